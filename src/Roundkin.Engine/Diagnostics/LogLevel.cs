@@ -1,0 +1,8 @@
+namespace Roundkin.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Error,
+}

@@ -1,0 +1,21 @@
+using Roundkin.Engine.Audio;
+using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Persistence;
+
+namespace Roundkin.Engine;
+
+public sealed class RuntimeOptions
+{
+    public LogBook? Log { get; init; }
+    public IPreferenceStore? Prefs { get; init; }
+
+    /// <summary>The wall clock; tests pass a fake one.</summary>
+    public TimeProvider? WallClock { get; init; }
+
+    public Random? Random { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public string? AssetRoot { get; init; }
+
+    /// <summary>Seconds since start from a real clock; null in headless runs, where real time follows game time.</summary>
+    public Func<double>? RealClock { get; init; }
+}

@@ -1,0 +1,81 @@
+using System.Reflection;
+using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Tasks;
+
+namespace Roundkin.Engine.Scenes;
+
+/// <summary>
+/// Behaviour attached to a scene object. The scene calls <see cref="Awake"/> at creation,
+/// <see cref="Start"/> before the component's first frame and <see cref="Update"/> every frame.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private CancellationTokenSource? _lifetime;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+    public string Name => SceneObject.Name;
+
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool OnEnableCalled { get; set; }
+
+    /// <summary>True once the scene has removed this component; it counts as no object then.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            SceneObject?.Scene?.OnComponentEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Cancelled when the component or its object is destroyed; binds subscriptions and tasks.</summary>
+    public CancellationToken DestroyToken =>
+        IsDestroyed ? new CancellationToken(true) : (_lifetime ??= new CancellationTokenSource()).Token;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>True when the subclass overrides Update, so the scene only ticks those.</summary>
+    internal bool HasUpdate { get; set; }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    /// <summary>Starts a task across frames that ends when this component is destroyed.</summary>
+    public TaskHandle StartTask(Func<CancellationToken, Task> body) => FrameTasks.Run(body, DestroyToken);
+
+    /// <summary>Calls the parameterless method of this component with the given name after some seconds.</summary>
+    public void Invoke(string methodName, float seconds)
+    {
+        var method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method == null)
+        {
+            Log.Error($"{GetType().Name} has no method named {methodName} to invoke.");
+            return;
+        }
+        StartTask(async token =>
+        {
+            await Wait.Seconds(seconds, token);
+            if (!IsDestroyed) method.Invoke(this, null);
+        });
+    }
+
+    internal void EndLifetime()
+    {
+        _lifetime?.Cancel();
+        _lifetime?.Dispose();
+        _lifetime = null;
+    }
+}

@@ -1,0 +1,324 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Roundkin.Engine.Scenes;
+
+/// <summary>
+/// Owns every scene object and drives component lifecycles: at scene start every active
+/// component's Awake and OnEnable run before any Start; Start runs before a component's first
+/// Update; destruction takes effect at the end of the frame.
+/// </summary>
+public sealed class Scene
+{
+    private static readonly ConcurrentDictionary<Type, bool> UpdateOverrides = new();
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _updateBuffer = new();
+    private readonly List<Component> _pendingStarts = new();
+    private readonly List<Component> _startBuffer = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+
+    public bool IsStarted { get; private set; }
+
+    /// <summary>Where a failing lifecycle step is reported; the game goes on with the next component.</summary>
+    public Action<Component, string, Exception>? OnError { get; set; }
+
+    private enum Phase
+    {
+        Awake,
+        OnEnable,
+        Start,
+        Update,
+        OnDisable,
+        OnDestroy,
+    }
+
+    private void Call(Component c, Phase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Awake: c.Awake(); break;
+                case Phase.OnEnable: c.OnEnable(); break;
+                case Phase.Start: c.Start(); break;
+                case Phase.Update: c.Update(); break;
+                case Phase.OnDisable: c.OnDisable(); break;
+                default: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            if (OnError == null) throw;
+            OnError(c, phase.ToString(), ex);
+        }
+    }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public int ComponentCount => _components.Count;
+
+    public int ObjectCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in _roots) n += CountTree(r);
+            return n;
+        }
+    }
+
+    private static int CountTree(SceneObject o)
+    {
+        var n = 1;
+        foreach (var c in o.Transform.Children) n += CountTree(c.SceneObject);
+        return n;
+    }
+
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        _roots.Add(obj);
+        if (parent != null) obj.Transform.SetParent(parent.Transform);
+        return obj;
+    }
+
+    /// <summary>Runs the creation steps of everything built so far; Start follows before the first frame.</summary>
+    public void StartScene()
+    {
+        if (IsStarted) return;
+        IsStarted = true;
+        foreach (var c in _components.ToArray())
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.Awoken)
+            {
+                c.Awoken = true;
+                Call(c, Phase.Awake);
+            }
+        foreach (var c in _components.ToArray())
+            if (c.Awoken && !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy && !c.OnEnableCalled)
+                EnableComponent(c);
+    }
+
+    /// <summary>Runs pending Start steps, including those of components created by another Start.</summary>
+    public void RunPendingStarts()
+    {
+        while (_pendingStarts.Count > 0)
+        {
+            _startBuffer.Clear();
+            _startBuffer.AddRange(_pendingStarts);
+            _pendingStarts.Clear();
+            foreach (var c in _startBuffer)
+            {
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                Call(c, Phase.Start);
+            }
+        }
+        _startBuffer.Clear();
+    }
+
+    public void Update()
+    {
+        _updateBuffer.Clear();
+        foreach (var c in _components)
+            if (c.HasUpdate) _updateBuffer.Add(c);
+        foreach (var c in _updateBuffer)
+            if (c.Started && c.IsActiveAndEnabled) Call(c, Phase.Update);
+        _updateBuffer.Clear();
+    }
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        _destroyQueue.Add(obj);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed || _componentDestroyQueue.Contains(component)) return;
+        _componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>End of frame: removes what was destroyed during the frame.</summary>
+    public void ProcessDestroyed()
+    {
+        while (_componentDestroyQueue.Count > 0)
+        {
+            var c = _componentDestroyQueue[0];
+            _componentDestroyQueue.RemoveAt(0);
+            DestroyComponentNow(c);
+        }
+        while (_destroyQueue.Count > 0)
+        {
+            var obj = _destroyQueue[0];
+            _destroyQueue.RemoveAt(0);
+            DestroyObjectNow(obj);
+        }
+    }
+
+    /// <summary>Removes every object that does not survive scene loads, at once, ready for a new build.</summary>
+    public void Unload()
+    {
+        foreach (var root in _roots.ToArray())
+            if (!root.SurvivesSceneLoads) DestroyObjectNow(root);
+        IsStarted = false;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) results.Add(t);
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindInTree(root, o => o.Tag == tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindInTree(root, o => o.Name == name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindInTree(SceneObject o, Func<SceneObject, bool> match)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (match(o)) return o;
+        foreach (var child in o.Transform.Children)
+        {
+            var found = FindInTree(child.SceneObject, match);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.HasUpdate = UpdateOverrides.GetOrAdd(c.GetType(), static t =>
+            t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+        _components.Add(c);
+        if (!IsStarted || !c.SceneObject.ActiveInHierarchy) return;
+        c.Awoken = true;
+        Call(c, Phase.Awake);
+        if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) EnableComponent(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!IsStarted || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (c.Enabled)
+        {
+            if (!c.Awoken)
+            {
+                c.Awoken = true;
+                Call(c, Phase.Awake);
+            }
+            EnableComponent(c);
+        }
+        else if (c.OnEnableCalled)
+        {
+            c.OnEnableCalled = false;
+            Call(c, Phase.OnDisable);
+        }
+    }
+
+    internal void OnHierarchyActiveChanged(SceneObject obj, bool nowActive)
+    {
+        if (!IsStarted) return;
+        if (nowActive) ActivateTree(obj);
+        else DeactivateTree(obj);
+    }
+
+    private void ActivateTree(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (!c.Awoken)
+            {
+                c.Awoken = true;
+                Call(c, Phase.Awake);
+            }
+            if (c.Enabled && !c.OnEnableCalled && obj.ActiveInHierarchy) EnableComponent(c);
+        }
+        foreach (var child in obj.Transform.Children.ToArray()) ActivateTree(child.SceneObject);
+    }
+
+    private void DeactivateTree(SceneObject obj)
+    {
+        if (!obj.ActiveSelf) return;
+        foreach (var c in obj.Components.ToArray())
+            if (c.OnEnableCalled)
+            {
+                c.OnEnableCalled = false;
+                Call(c, Phase.OnDisable);
+            }
+        foreach (var child in obj.Transform.Children.ToArray()) DeactivateTree(child.SceneObject);
+    }
+
+    private void EnableComponent(Component c)
+    {
+        c.OnEnableCalled = true;
+        Call(c, Phase.OnEnable);
+        if (!c.Started) _pendingStarts.Add(c);
+    }
+
+    internal void OnParentChanged(SceneObject obj)
+    {
+        if (obj.Parent == null)
+        {
+            if (!_roots.Contains(obj)) _roots.Add(obj);
+        }
+        else
+        {
+            _roots.Remove(obj);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.OnEnableCalled)
+        {
+            c.OnEnableCalled = false;
+            Call(c, Phase.OnDisable);
+        }
+        if (c.Awoken) Call(c, Phase.OnDestroy);
+        c.IsDestroyed = true;
+        c.EndLifetime();
+        _components.Remove(c);
+        c.SceneObject.RemoveComponentInternal(c);
+    }
+
+    private void DestroyObjectNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyObjectNow(child.SceneObject);
+        foreach (var c in obj.Components.ToArray()) DestroyComponentNow(c);
+        obj.IsDestroyed = true;
+        obj.EndLifetime();
+        obj.Transform.Parent?.DetachChild(obj.Transform);
+        _roots.Remove(obj);
+    }
+}

@@ -1,0 +1,52 @@
+using Roundkin.Engine.Diagnostics;
+
+namespace Roundkin.Engine.Tasks;
+
+/// <summary>
+/// Starts tasks that run across frames. The body runs at once up to its first wait;
+/// exceptions are written to the log instead of being lost, and cancellation ends it quietly.
+/// </summary>
+public static class FrameTasks
+{
+    public static TaskHandle Run(Func<CancellationToken, Task> body, CancellationToken lifetime = default)
+    {
+        var cts = lifetime.CanBeCanceled
+            ? CancellationTokenSource.CreateLinkedTokenSource(lifetime)
+            : new CancellationTokenSource();
+        var handle = new TaskHandle(cts);
+        Task task;
+        try
+        {
+            task = body(cts.Token);
+        }
+        catch (Exception ex)
+        {
+            handle.IsRunning = false;
+            if (ex is not OperationCanceledException) Runtime.Current.Log.Write(LogLevel.Error, $"Task failed: {ex}");
+            return handle;
+        }
+        if (task.IsCompleted)
+        {
+            Finish(task, handle, cts);
+            return handle;
+        }
+        task.ContinueWith(
+            t => Finish(t, handle, cts),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+        return handle;
+    }
+
+    private static void Finish(Task task, TaskHandle handle, CancellationTokenSource cts)
+    {
+        handle.IsRunning = false;
+        if (task.IsFaulted && task.Exception is { } agg)
+        {
+            var inner = agg.InnerExceptions.Count == 1 ? agg.InnerExceptions[0] : agg;
+            if (inner is not OperationCanceledException)
+                Runtime.Current.Log.Write(LogLevel.Error, $"Task failed: {inner}");
+        }
+        cts.Dispose();
+    }
+}

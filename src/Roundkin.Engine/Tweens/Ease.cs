@@ -1,0 +1,12 @@
+namespace Roundkin.Engine.Tweens;
+
+public enum Ease
+{
+    Linear,
+    InOutCubic,
+    InOutElastic,
+    OutCubic,
+    OutBack,
+    InBack,
+    InOutSine,
+}
