@@ -19,6 +19,9 @@ public sealed class SceneObject
     public Scene Scene { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Render layer (0 to 31); cameras draw the layers in their culling mask.</summary>
+    public int Layer { get; set; }
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => _components;
 

@@ -1,0 +1,8 @@
+namespace Roundkin.Engine.Ui;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
