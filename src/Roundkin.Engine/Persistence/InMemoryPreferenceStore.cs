@@ -1,17 +1,68 @@
 namespace Roundkin.Engine.Persistence;
 
-/// <summary>A preference store that lives in memory only (tests, and a fallback when no disk is usable).</summary>
+/// <summary>
+/// A preference store that keeps everything in a dictionary and saves nothing: for tests,
+/// and anywhere a store is needed without a disk behind it.
+/// </summary>
 public sealed class InMemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, object> _values = new();
+    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private readonly Action<string>? reportError;
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void SetFloat(string key, float value) => _values[key] = value;
-    public void SetString(string key, string value) => _values[key] = value;
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public void DeleteKey(string key) => _values.Remove(key);
-    public void DeleteAll() => _values.Clear();
+    /// <param name="reportError">Told about bad calls (a null key or value); optional.</param>
+    public InMemoryPreferenceStore(Action<string>? reportError = null)
+    {
+        this.reportError = reportError;
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, PreferenceType.Int, out var v) ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, PreferenceType.Float, out var v) ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, PreferenceType.String, out var v) ? v.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+
+    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
+
+    public void SetString(string key, string value)
+    {
+        if (value is null)
+        {
+            reportError?.Invoke(PreferenceMessages.NullValue(key));
+            return;
+        }
+        Set(key, PreferenceValue.Of(value));
+    }
+
+    public bool HasKey(string key) => CheckKey(key) && values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (CheckKey(key)) values.Remove(key);
+    }
+
+    public void DeleteAll() => values.Clear();
+
+    private bool TryGet(string key, PreferenceType type, out PreferenceValue value)
+    {
+        if (CheckKey(key) && values.TryGetValue(key, out value) && value.Type == type) return true;
+        value = default;
+        return false;
+    }
+
+    private void Set(string key, PreferenceValue value)
+    {
+        if (CheckKey(key)) values[key] = value;
+    }
+
+    private bool CheckKey(string? key)
+    {
+        if (key is not null) return true;
+        reportError?.Invoke(PreferenceMessages.NullKey);
+        return false;
+    }
 }

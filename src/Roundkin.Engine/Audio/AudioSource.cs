@@ -1,0 +1,51 @@
+using Roundkin.Engine.Scenes;
+
+namespace Roundkin.Engine.Audio;
+
+/// <summary>
+/// A sound emitter on a scene object: one clip that plays, loops and stops at a volume, and
+/// one-shots mixed over it. The voice comes from the runtime's audio backend on first use.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private IAudioVoice? _voice;
+
+    private IAudioVoice Voice => _voice ??= Runtime.Current.Audio.CreateVoice();
+
+    public AudioClip? Clip
+    {
+        get => Voice.Clip;
+        set => Voice.Clip = value;
+    }
+
+    public float Volume
+    {
+        get => Voice.Volume;
+        set => Voice.Volume = Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool Loop
+    {
+        get => Voice.Loop;
+        set => Voice.Loop = value;
+    }
+
+    public bool IsPlaying => _voice?.IsPlaying ?? false;
+
+    /// <summary>Playback position of the clip in seconds.</summary>
+    public float Time => _voice?.Position ?? 0f;
+
+    public void Play() => Voice.Play();
+
+    public void Stop() => _voice?.Stop();
+
+    /// <summary>Plays a clip once at <paramref name="volumeScale"/> times this source's volume, over what plays.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f) =>
+        Runtime.Current.Audio.PlayOneShot(clip, Math.Clamp(volumeScale, 0f, 1f) * Volume);
+
+    protected internal override void OnDestroy()
+    {
+        _voice?.Dispose();
+        _voice = null;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Roundkin.Engine.Ui;
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Roundkin.Engine.Ui;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Roundkin.Engine.Ui;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Roundkin.Engine.Ui;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Roundkin.Engine.Ui;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

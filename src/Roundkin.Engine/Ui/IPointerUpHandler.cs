@@ -1,0 +1,6 @@
+namespace Roundkin.Engine.Ui;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}
