@@ -24,6 +24,9 @@ public abstract class Component
     /// <summary>True once the scene has removed this component; it counts as no object then.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Destroy was asked for this frame; the component gets no further Start or Update.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
     public bool Enabled
     {
         get => _enabled;
@@ -35,7 +38,7 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && !IsDestroyPending && SceneObject.ActiveInHierarchy;
 
     /// <summary>Cancelled when the component or its object is destroyed; binds subscriptions and tasks.</summary>
     public CancellationToken DestroyToken =>

@@ -138,7 +138,8 @@ public sealed class Scene
 
     public void Destroy(Component component)
     {
-        if (component.IsDestroyed || _componentDestroyQueue.Contains(component)) return;
+        if (component.IsDestroyed || component.IsDestroyPending) return;
+        component.IsDestroyPending = true;
         _componentDestroyQueue.Add(component);
     }
 
@@ -170,14 +171,14 @@ public sealed class Scene
     public T? FindFirst<T>() where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) return t;
+            if (c is T t && !c.IsDestroyed && !c.IsDestroyPending && c.SceneObject.ActiveInHierarchy) return t;
         return null;
     }
 
     public void FindAll<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) results.Add(t);
+            if (c is T t && !c.IsDestroyed && !c.IsDestroyPending && c.SceneObject.ActiveInHierarchy) results.Add(t);
     }
 
     public SceneObject? FindWithTag(string tag)

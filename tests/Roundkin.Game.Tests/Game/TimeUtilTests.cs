@@ -1,0 +1,231 @@
+using Microsoft.Extensions.Time.Testing;
+using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Persistence;
+using Roundkin.Game.Game;
+
+namespace Roundkin.Game.Tests.Game;
+
+public class TimeUtilTests
+{
+    private static readonly DateTimeOffset TenOClock = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
+
+    [Fact]
+    public void First_launch_records_the_start_and_a_later_launch_leaves_it()
+    {
+        var prefs = new InMemoryPreferenceStore();
+        var first = new TestGame(prefs, new FakeTimeProvider(TenOClock));
+        Assert.False(TimeUtil.isInitial);
+
+        TimeUtil.InitDate();
+
+        Assert.True(TimeUtil.isInitial);
+        Assert.Equal((int)TimeUtil.Mode.LIVE, prefs.GetInt("KEY_GAME_MODE"));
+        var startText = prefs.GetString("KEY_START_TIME");
+        Assert.Equal(TimeText.Format(TenOClock.DateTime), startText);
+
+        var later = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddDays(1)));
+        TimeUtil.InitDate();
+
+        Assert.False(TimeUtil.isInitial);
+        Assert.Equal(startText, prefs.GetString("KEY_START_TIME"));
+        Assert.Equal(1, TimeUtil.GetGameMode());
+        Assert.Equal(1440, TimeUtil.GetElapsedTime(), 6);
+    }
+
+    [Fact]
+    public void After_a_restart_the_mode_is_Init_and_the_next_launch_starts_the_clock_again()
+    {
+        var prefs = new InMemoryPreferenceStore();
+        var game = new TestGame(prefs, new FakeTimeProvider(TenOClock));
+        TimeUtil.InitDate();
+        game.Clock.Advance(TimeSpan.FromHours(5));
+
+        // The restart: clear the store, record the first start, then mark the mode Init.
+        prefs.DeleteAll();
+        TimeUtil.InitDate();
+        TimeUtil.SetGameMode(0);
+
+        Assert.True(TimeUtil.isInitial);
+        Assert.Equal(0, TimeUtil.GetGameMode());
+        Assert.Equal(0, TimeUtil.GetElapsedTime(), 6);
+
+        var next = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddHours(7)));
+        TimeUtil.InitDate();
+        Assert.True(TimeUtil.isInitial);
+        Assert.Equal(1, TimeUtil.GetGameMode());
+        Assert.Equal(0, TimeUtil.GetElapsedTime(), 6);
+    }
+
+    [Fact]
+    public void A_missing_clock_reads_as_now()
+    {
+        var game = new TestGame(clock: new FakeTimeProvider(TenOClock.AddMilliseconds(700)));
+
+        var minutes = TimeUtil.GetElapsedTime();
+
+        Assert.InRange(minutes, 0, 1.0 / 60);
+        Assert.Equal(0.7 / 60, minutes, 9);
+        Assert.Empty(game.Log.Lines);
+    }
+
+    [Fact]
+    public void Saved_text_keeps_whole_seconds_only()
+    {
+        using var culture = new CultureScope("en-US");
+        var game = new TestGame(clock: new FakeTimeProvider(TenOClock.AddMilliseconds(900)));
+        TimeUtil.UpdateLastAccessTime();
+        Assert.Equal("12/23/2026 10:00:00\u202FAM", game.Prefs.GetString("KEY_LAST_ACCESS_TIME"));
+
+        game.Clock.Advance(TimeSpan.FromMilliseconds(200));
+
+        Assert.Equal(1.1, TimeUtil.GetElapsedTimeFromLastAccess() * 60, 9);
+    }
+
+    [Theory]
+    [InlineData("ja-JP", "2026/12/23 10:00:00")]
+    [InlineData("de-DE", "23.12.2026 10:00:00")]
+    [InlineData("en-US", "12/23/2026 10:00:00\u202FAM")]
+    public void Time_text_is_the_current_culture_general_form(string culture, string expected)
+    {
+        using var scope = new CultureScope(culture);
+        var game = new TestGame(clock: new FakeTimeProvider(TenOClock.AddMilliseconds(450)));
+
+        TimeUtil.SaveFoodTime();
+
+        Assert.Equal(expected, game.Prefs.GetString("FOOD_TIME"));
+    }
+
+    [Fact]
+    public void Every_clock_reads_its_own_key_in_its_own_unit()
+    {
+        var game = new TestGame(clock: new FakeTimeProvider(TenOClock));
+        TimeUtil.InitDate();
+        TimeUtil.UpdateLastAccessTime();
+        TimeUtil.InitEbiTime();
+        TimeUtil.SaveFoodTime();
+        TimeUtil.UpdateSpawnObjTime(0);
+        TimeUtil.UpdateSpawnObjTime(3);
+        game.Clock.Advance(TimeSpan.FromHours(36));
+
+        Assert.Equal(2160, TimeUtil.GetElapsedTime(), 9);
+        Assert.Equal(2160, TimeUtil.GetElapsedTimeFromLastAccess(), 9);
+        Assert.Equal(2160, TimeUtil.GetFoodElapsedTime(), 9);
+        Assert.Equal(36, TimeUtil.GetElapsedEbiHour(), 9);
+        Assert.Equal(1.5, TimeUtil.GetEbiElapsedDay(), 9);
+        Assert.Equal(36, TimeUtil.GetSpawnObjElapsedTime(0), 9);
+        Assert.Equal(36, TimeUtil.GetSpawnObjElapsedTime(3), 9);
+        Assert.True(game.Prefs.HasKey("KEY_SPAWN_OBJ0"));
+        Assert.True(game.Prefs.HasKey("KEY_SPAWN_OBJ3"));
+        Assert.Equal(0.15, TimeUtil.GetGrowthRate(TimeUtil.GetElapsedTime()), 9);
+
+        TimeUtil.ResetFoodTime();
+        Assert.False(game.Prefs.HasKey("FOOD_TIME"));
+    }
+
+    [Fact]
+    public void InitEbiTime_writes_only_when_the_last_shrimp_clock_is_absent()
+    {
+        var game = new TestGame(clock: new FakeTimeProvider(TenOClock));
+        TimeUtil.InitEbiTime();
+        game.Clock.Advance(TimeSpan.FromHours(3));
+
+        TimeUtil.InitEbiTime();
+
+        Assert.Equal(3, TimeUtil.GetElapsedEbiHour(), 9);
+        Assert.Equal(0.125, TimeUtil.GetEbiElapsedDay(), 9);
+    }
+
+    [Fact]
+    public void A_clock_in_the_future_gives_a_negative_span()
+    {
+        var prefs = new InMemoryPreferenceStore();
+        _ = new TestGame(prefs, new FakeTimeProvider(TenOClock));
+        TimeUtil.UpdateLastAccessTime();
+        _ = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddHours(-2)));
+
+        Assert.Equal(-120, TimeUtil.GetElapsedTimeFromLastAccess(), 9);
+    }
+
+    [Theory]
+    [InlineData(1440, 0.1)]
+    [InlineData(720, 0.05)]
+    [InlineData(2160, 0.15)]
+    [InlineData(-1440, -0.1)]
+    public void Growth_is_a_tenth_point_per_day(double minutes, double expected) =>
+        Assert.Equal(expected, TimeUtil.GetGrowthRate(minutes), 12);
+
+    [Theory]
+    [InlineData(60, 1.0)]
+    [InlineData(3000, 50.0)]
+    [InlineData(0, 0.0)]
+    public void Satiety_falls_one_point_per_hour(double minutes, double expected) =>
+        Assert.Equal(expected, TimeUtil.DecreasSatiety(minutes), 12);
+
+    // Written in one region, read in another: read right, or counted as not saved with a
+    // log line, never a crash. Dates with a day above 12 leave no day/month doubt. (The
+    // en-US form puts a narrow no-break space before AM/PM.)
+    [Theory]
+    [InlineData("en-US", "de-DE", true)]
+    [InlineData("en-US", "ja-JP", true)]
+    [InlineData("ja-JP", "en-US", true)]
+    [InlineData("ja-JP", "de-DE", true)]
+    [InlineData("de-DE", "ja-JP", false)]
+    [InlineData("de-DE", "en-US", false)]
+    public void A_culture_change_between_plays(string written, string read, bool readable)
+    {
+        var prefs = new InMemoryPreferenceStore();
+        using (new CultureScope(written))
+        {
+            _ = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddHours(5)));
+            TimeUtil.UpdateLastAccessTime();
+        }
+
+        using var scope = new CultureScope(read);
+        var game = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddHours(8)));
+        var minutes = TimeUtil.GetElapsedTimeFromLastAccess();
+
+        if (readable)
+        {
+            Assert.Equal(180, minutes, 9);
+            Assert.Empty(game.Log.Lines);
+        }
+        else
+        {
+            Assert.Equal(0, minutes, 9);
+            var line = Assert.Single(game.Log.Lines);
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.Contains("KEY_LAST_ACCESS_TIME", line.Text);
+            Assert.Contains(prefs.GetString("KEY_LAST_ACCESS_TIME"), line.Text);
+        }
+    }
+
+    [Theory]
+    [InlineData("2026-12-23T12:00:00.0000000", 180)]
+    [InlineData("2026-12-23T12:00:00.0000000Z", 180)]
+    [InlineData("2026-12-23T14:00:00.0000000+02:00", 180)]
+    public void A_round_trip_text_is_read_in_the_game_time_zone(string text, double minutes)
+    {
+        using var culture = new CultureScope("de-DE");
+        var game = new TestGame(clock: new FakeTimeProvider(TenOClock.AddHours(5)));
+        game.Prefs.SetString("KEY_START_TIME", text);
+
+        Assert.Equal(minutes, TimeUtil.GetElapsedTime(), 9);
+    }
+
+    [Fact]
+    public void Unreadable_text_is_logged_and_counts_as_missing_while_other_values_stay()
+    {
+        var game = new TestGame(clock: new FakeTimeProvider(TenOClock));
+        game.Prefs.SetString("KEY_START_TIME", "not a time");
+        game.Prefs.SetFloat("LAST_ENERGY", 42f);
+
+        Assert.InRange(TimeUtil.GetElapsedTime(), 0, 1.0 / 60);
+
+        var line = Assert.Single(game.Log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("KEY_START_TIME", line.Text);
+        Assert.Contains("not a time", line.Text);
+        Assert.Equal(42f, game.Prefs.GetFloat("LAST_ENERGY"));
+        Assert.Equal("not a time", game.Prefs.GetString("KEY_START_TIME"));
+    }
+}
