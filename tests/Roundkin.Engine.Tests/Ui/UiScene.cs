@@ -59,6 +59,11 @@ internal sealed class UiScene
         Runtime.EndFrame();
     }
 
+    public void RunFrames(int n)
+    {
+        for (var i = 0; i < n; i++) Frame();
+    }
+
     public void Down(float x, float y) => Frame(i => i.PressPointer(new Vector2(x, y)));
     public void MoveTo(float x, float y) => Frame(i => i.MovePointer(new Vector2(x, y)));
     public void Up(float x, float y) => Frame(i => i.ReleasePointer(new Vector2(x, y)));
