@@ -55,6 +55,9 @@ public sealed class Runtime
     public TweenRunner Tweens { get; } = new();
     public EventSystem Events { get; } = new();
 
+    /// <summary>This frame's debug panels, drawn by the renderer over everything.</summary>
+    public DebugGui DebugGui { get; } = new();
+
     /// <summary>Set when the game asked to end; the host closes after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -73,7 +76,7 @@ public sealed class Runtime
     /// <summary>Starts the built scene: every creation step runs now, Start steps at the first frame.</summary>
     public void StartScene() => Scene.StartScene();
 
-    /// <summary>One frame up to drawing: clocks, handed-over work, Starts, input, Updates, timers, tasks, tweens.</summary>
+    /// <summary>One frame up to drawing: clocks, handed-over work, Starts, input, Updates, debug panels, timers, tasks, tweens.</summary>
     public void Update(double deltaSeconds)
     {
         Clock.Advance(deltaSeconds);
@@ -81,6 +84,8 @@ public sealed class Runtime
         Scene.RunPendingStarts();
         Events.Process(Input, this);
         Scene.Update();
+        DebugGui.BeginFrame(Input);
+        Scene.RunGui();
         FrameProvider.Run(Clock.FrameCount);
         TimeProvider.AdvanceTo(Clock.TimeAsDouble);
         Scheduler.RunFrame();

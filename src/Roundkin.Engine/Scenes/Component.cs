@@ -49,10 +49,16 @@ public abstract class Component
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void OnDisable() { }
+
+    /// <summary>Called every frame after Update, to draw debug panels through <see cref="Ui.DebugGui"/>.</summary>
+    protected internal virtual void OnGui() { }
     protected internal virtual void OnDestroy() { }
 
     /// <summary>True when the subclass overrides Update, so the scene only ticks those.</summary>
     internal bool HasUpdate { get; set; }
+
+    /// <summary>True when the subclass overrides OnGui.</summary>
+    internal bool HasGui { get; set; }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

@@ -11,6 +11,7 @@ namespace Roundkin.Engine.Scenes;
 public sealed class Scene
 {
     private static readonly ConcurrentDictionary<Type, bool> UpdateOverrides = new();
+    private static readonly ConcurrentDictionary<Type, bool> GuiOverrides = new();
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
@@ -31,6 +32,7 @@ public sealed class Scene
         OnEnable,
         Start,
         Update,
+        Gui,
         OnDisable,
         OnDestroy,
     }
@@ -45,6 +47,7 @@ public sealed class Scene
                 case Phase.OnEnable: c.OnEnable(); break;
                 case Phase.Start: c.Start(); break;
                 case Phase.Update: c.Update(); break;
+                case Phase.Gui: c.OnGui(); break;
                 case Phase.OnDisable: c.OnDisable(); break;
                 default: c.OnDestroy(); break;
             }
@@ -126,6 +129,17 @@ public sealed class Scene
             if (c.HasUpdate) _updateBuffer.Add(c);
         foreach (var c in _updateBuffer)
             if (c.Started && c.IsActiveAndEnabled) Call(c, Phase.Update);
+        _updateBuffer.Clear();
+    }
+
+    /// <summary>The debug-drawing step, after every Update: each active component that draws a panel.</summary>
+    public void RunGui()
+    {
+        _updateBuffer.Clear();
+        foreach (var c in _components)
+            if (c.HasGui) _updateBuffer.Add(c);
+        foreach (var c in _updateBuffer)
+            if (c.Started && c.IsActiveAndEnabled) Call(c, Phase.Gui);
         _updateBuffer.Clear();
     }
 
@@ -213,10 +227,13 @@ public sealed class Scene
         return null;
     }
 
+    private static bool Overrides(Type t, string method) =>
+        t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
     internal void OnComponentAdded(Component c)
     {
-        c.HasUpdate = UpdateOverrides.GetOrAdd(c.GetType(), static t =>
-            t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+        c.HasUpdate = UpdateOverrides.GetOrAdd(c.GetType(), static t => Overrides(t, "Update"));
+        c.HasGui = GuiOverrides.GetOrAdd(c.GetType(), static t => Overrides(t, "OnGui"));
         _components.Add(c);
         if (!IsStarted || !c.SceneObject.ActiveInHierarchy) return;
         c.Awoken = true;

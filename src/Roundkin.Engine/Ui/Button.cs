@@ -1,8 +1,13 @@
+using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Scenes;
 
 namespace Roundkin.Engine.Ui;
 
-/// <summary>A pressable control: a click (press and release on it without a drag) calls <see cref="OnClick"/>.</summary>
+/// <summary>
+/// A pressable control: a click (press and release on it without a drag) calls <see cref="OnClick"/>.
+/// While pressed it asks the renderer, through <see cref="Tint"/> and <see cref="Scale"/>, to
+/// darken and shrink its element a little; a button that is not interactable is greyed.
+/// </summary>
 public class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
     public UiEvent OnClick { get; } = new();
@@ -12,6 +17,19 @@ public class Button : Component, IPointerClickHandler, IPointerDownHandler, IPoi
     /// <summary>True while a pointer that went down on this button is still held.</summary>
     public bool IsPressed { get; private set; }
 
+    public Color4 NormalColor { get; set; } = Color4.White;
+    public Color4 PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color4 DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>Size of the pressed element relative to its rest size, about its pivot.</summary>
+    public float PressedScale { get; set; } = 0.95f;
+
+    /// <summary>Multiplies the colour of the graphics of this element and below when drawn.</summary>
+    public Color4 Tint => !Interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+
+    /// <summary>Scales this element and below about its pivot when drawn.</summary>
+    public float Scale => Interactable && IsPressed ? PressedScale : 1f;
+
     public void OnPointerClick(PointerEventData eventData)
     {
         if (Interactable && IsActiveAndEnabled) OnClick.Invoke();
@@ -20,4 +38,6 @@ public class Button : Component, IPointerClickHandler, IPointerDownHandler, IPoi
     public void OnPointerDown(PointerEventData eventData) => IsPressed = Interactable;
 
     public void OnPointerUp(PointerEventData eventData) => IsPressed = false;
+
+    protected internal override void OnDisable() => IsPressed = false;
 }

@@ -13,6 +13,17 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
-    /// <summary>For <see cref="CanvasMode.CameraTexture"/>: the camera whose texture this canvas is drawn into.</summary>
+    /// <summary>
+    /// For <see cref="CanvasMode.CameraTexture"/>: the camera whose texture this canvas is drawn into.
+    /// For <see cref="CanvasMode.World"/>: the camera it is seen through; the main camera when null.
+    /// </summary>
     public Camera? TargetCamera { get; set; }
+
+    /// <summary>The nearest canvas on the object or above it.</summary>
+    public static Canvas? Containing(SceneObject? obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<Canvas>() is { } c) return c;
+        return null;
+    }
 }

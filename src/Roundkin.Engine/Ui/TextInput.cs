@@ -1,11 +1,37 @@
+using Roundkin.Engine.Input;
 using Roundkin.Engine.Scenes;
 
 namespace Roundkin.Engine.Ui;
 
-/// <summary>A one-line text field: focus by a click, typed and pasted text, backspace, a hint when empty.</summary>
+/// <summary>
+/// A one-line text field: focus by a click on it (a press elsewhere ends it), typed and pasted
+/// text, backspace and delete by whole text elements, a caret that blinks, a hint when empty.
+/// Newlines and control characters never enter the text.
+/// </summary>
 public sealed class TextInput : Component, IPointerClickHandler
 {
-    public string Text { get; set; } = "";
+    /// <summary>Seconds the caret stays shown, then hidden.</summary>
+    public const double CaretBlinkHalfPeriod = 0.5;
+
+    private string _text = "";
+    private bool _focused;
+    private int _caret;
+    private double _blinkStart;
+    private char? _pendingHighSurrogate;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            var previous = _text;
+            _text = "";
+            _caret = 0;
+            Insert(value ?? "");
+            Refresh();
+            if (_text != previous) OnValueChanged.Invoke(_text);
+        }
+    }
 
     /// <summary>Shown in place of the text while it is empty.</summary>
     public TextLabel? Placeholder { get; set; }
@@ -16,9 +42,130 @@ public sealed class TextInput : Component, IPointerClickHandler
     /// <summary>0 means no limit; counted in text elements (what a reader sees as one character).</summary>
     public int CharacterLimit { get; set; }
 
-    public bool IsFocused { get; set; }
+    public bool IsFocused
+    {
+        get => _focused;
+        set
+        {
+            if (value) Focus();
+            else Unfocus();
+        }
+    }
+
+    /// <summary>Where typing goes, in text elements from the start.</summary>
+    public int CaretIndex
+    {
+        get => _caret;
+        set => _caret = Math.Clamp(value, 0, TextElements.Count(_text));
+    }
+
+    /// <summary>Whether the renderer draws the caret in this frame.</summary>
+    public bool CaretVisible =>
+        IsFocused && Runtime.HasCurrent
+        && (Runtime.Current.Clock.TimeAsDouble - _blinkStart) % (2 * CaretBlinkHalfPeriod) < CaretBlinkHalfPeriod;
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
-    public void OnPointerClick(PointerEventData eventData) => IsFocused = true;
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsActiveAndEnabled) Focus();
+    }
+
+    public void Focus()
+    {
+        if (!_focused) _caret = TextElements.Count(_text);
+        _focused = true;
+        RestartBlink();
+    }
+
+    public void Unfocus()
+    {
+        _focused = false;
+        _pendingHighSurrogate = null;
+    }
+
+    protected internal override void Start() => Refresh();
+
+    protected internal override void OnDisable() => Unfocus();
+
+    protected internal override void Update()
+    {
+        var runtime = Runtime.Current;
+        var input = runtime.Input;
+        if (IsFocused && input.PointerPressed && runtime.Events.SelectedObject != SceneObject) Unfocus();
+        if (IsFocused) Edit(input);
+        Refresh();
+    }
+
+    private void Edit(InputState input)
+    {
+        var before = _text;
+        var caretBefore = _caret;
+
+        if (input.TypedText.Length > 0 || _pendingHighSurrogate != null)
+        {
+            var typed = (_pendingHighSurrogate?.ToString() ?? "") + input.TypedText;
+            _pendingHighSurrogate = null;
+            // A character beyond the basic plane may arrive in two halves over two frames.
+            if (char.IsHighSurrogate(typed[^1]))
+            {
+                _pendingHighSurrogate = typed[^1];
+                typed = typed[..^1];
+            }
+            Insert(typed);
+        }
+        if (input.PastedText is { } pasted) Insert(pasted);
+
+        if (input.IsKeyDown(Key.Backspace) && _caret > 0) RemoveElement(_caret - 1);
+        if (input.IsKeyDown(Key.Delete) && _caret < TextElements.Count(_text)) RemoveElement(_caret);
+        if (input.IsKeyDown(Key.Left)) CaretIndex = _caret - 1;
+        if (input.IsKeyDown(Key.Right)) CaretIndex = _caret + 1;
+        if (input.IsKeyDown(Key.Home)) CaretIndex = 0;
+        if (input.IsKeyDown(Key.End)) CaretIndex = TextElements.Count(_text);
+        if (input.IsKeyDown(Key.Enter)) Unfocus();
+
+        if (_caret != caretBefore || _text != before) RestartBlink();
+        if (_text != before) OnValueChanged.Invoke(_text);
+    }
+
+    /// <summary>Inserts at the caret what fits under the limit, element by element; the rest is dropped.</summary>
+    private void Insert(string raw)
+    {
+        var piece = TextElements.Printable(raw);
+        if (piece.Length == 0) return;
+        var split = TextElements.CharIndex(_text, _caret);
+        var head = _text[..split];
+        var tail = _text[split..];
+        if (CharacterLimit <= 0)
+        {
+            head += piece;
+        }
+        else
+        {
+            foreach (var element in TextElements.Split(piece))
+            {
+                if (TextElements.Count(head + element + tail) > CharacterLimit) break;
+                head += element;
+            }
+        }
+        _text = head + tail;
+        _caret = TextElements.Count(head);
+    }
+
+    private void RemoveElement(int element)
+    {
+        var start = TextElements.CharIndex(_text, element);
+        var end = TextElements.CharIndex(_text, element + 1);
+        _text = _text[..start] + _text[end..];
+        if (_caret > element) _caret--;
+    }
+
+    private void RestartBlink() =>
+        _blinkStart = Runtime.HasCurrent ? Runtime.Current.Clock.TimeAsDouble : 0;
+
+    private void Refresh()
+    {
+        if (TextComponent != null) TextComponent.Text = _text;
+        if (Placeholder != null) Placeholder.Enabled = _text.Length == 0;
+    }
 }
