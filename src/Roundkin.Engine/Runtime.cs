@@ -3,6 +3,7 @@ using Roundkin.Engine.Audio;
 using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Input;
 using Roundkin.Engine.Persistence;
+using Roundkin.Engine.Platform;
 using Roundkin.Engine.Reactive;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Tasks;
@@ -29,6 +30,8 @@ public sealed class Runtime
         WallTime = options.WallClock ?? global::System.TimeProvider.System;
         Random = options.Random ?? new Random();
         Audio = options.Audio ?? new SilentAudioBackend();
+        Clipboard = options.Clipboard ?? new NoClipboard();
+        Mail = options.Mail ?? new NoMailLauncher();
         AssetRoot = options.AssetRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets");
         Clock = new FrameClock(options.RealClock);
         Scheduler = new FrameScheduler(() => Clock.TimeAsDouble);
@@ -45,6 +48,9 @@ public sealed class Runtime
     public Random Random { get; }
     public IAudioBackend Audio { get; }
     public string AssetRoot { get; }
+    public IClipboard Clipboard { get; }
+    public IMailLauncher Mail { get; }
+    public DebugGui DebugGui { get; } = new();
     public FrameClock Clock { get; }
     public FrameScheduler Scheduler { get; }
     public Scene Scene { get; } = new();

@@ -1,6 +1,7 @@
 using Roundkin.Engine.Audio;
 using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Persistence;
+using Roundkin.Engine.Platform;
 
 namespace Roundkin.Engine;
 
@@ -15,6 +16,8 @@ public sealed class RuntimeOptions
     public Random? Random { get; init; }
     public IAudioBackend? Audio { get; init; }
     public string? AssetRoot { get; init; }
+    public IClipboard? Clipboard { get; init; }
+    public IMailLauncher? Mail { get; init; }
 
     /// <summary>Seconds since start from a real clock; null in headless runs, where real time follows game time.</summary>
     public Func<double>? RealClock { get; init; }

@@ -1,0 +1,41 @@
+# Sourced by ./play and ./test: installs the Debian packages the game needs, once.
+# Usage: ensure_system_packages [--virtual-screen]
+#   --virtual-screen  also install a virtual X screen (xvfb, xauth, software OpenGL)
+
+ensure_system_packages() {
+    local wanted=(fontconfig fonts-dejavu-core fonts-droid-fallback)
+    if [[ "${1:-}" == "--virtual-screen" ]]; then
+        wanted+=(xvfb xauth libgl1-mesa-dri)
+    fi
+
+    local missing=()
+    local pkg
+    for pkg in "${wanted[@]}"; do
+        if ! dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed"; then
+            missing+=("$pkg")
+        fi
+    done
+    if [[ ${#missing[@]} -eq 0 ]]; then
+        return 0
+    fi
+
+    if ! command -v apt-get >/dev/null 2>&1; then
+        echo "roundkin: please install these packages with your package manager: ${missing[*]}" >&2
+        return 1
+    fi
+
+    local sudo=()
+    if [[ $(id -u) -ne 0 ]]; then
+        if ! command -v sudo >/dev/null 2>&1; then
+            echo "roundkin: need root to install ${missing[*]}; run as root or install sudo" >&2
+            return 1
+        fi
+        sudo=(sudo)
+    fi
+
+    echo "roundkin: installing ${missing[*]} (fonts for Latin, Japanese, Chinese and Korean text${1:+, and a virtual screen})"
+    "${sudo[@]}" apt-get update -qq
+    DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq "${missing[@]}"
+    # A font installed just now is only found once fontconfig's cache knows it.
+    fc-cache -f >/dev/null 2>&1 || true
+}

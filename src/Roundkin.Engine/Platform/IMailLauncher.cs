@@ -1,0 +1,7 @@
+// Stand-in until the owner's version lands.
+namespace Roundkin.Engine.Platform;
+
+public interface IMailLauncher
+{
+    bool Compose(string subject, string body);
+}
