@@ -50,7 +50,6 @@ public sealed class Runtime
     public string AssetRoot { get; }
     public IClipboard Clipboard { get; }
     public IMailLauncher Mail { get; }
-    public DebugGui DebugGui { get; } = new();
     public FrameClock Clock { get; }
     public FrameScheduler Scheduler { get; }
     public Scene Scene { get; } = new();
