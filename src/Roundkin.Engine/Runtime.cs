@@ -2,7 +2,9 @@ using R3;
 using Roundkin.Engine.Audio;
 using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Input;
+using Roundkin.Engine.Localization;
 using Roundkin.Engine.Persistence;
+using Roundkin.Engine.Platform;
 using Roundkin.Engine.Reactive;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Tasks;
@@ -30,6 +32,12 @@ public sealed class Runtime
         Random = options.Random ?? new Random();
         Audio = options.Audio ?? new SilentAudioBackend();
         AssetRoot = options.AssetRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets");
+        Clipboard = options.Clipboard ?? new NullClipboard();
+        Mail = options.Mail ?? new NullMailLauncher();
+        Localization = options.Localization ?? LocalizationService.FromAssets(
+            AssetRoot, choicePath: null,
+            options.SystemCulture ?? global::System.Globalization.CultureInfo.CurrentUICulture,
+            message => Log.Write(LogLevel.Error, message));
         Clock = new FrameClock(options.RealClock);
         Scheduler = new FrameScheduler(() => Clock.TimeAsDouble);
         Scene.OnError = (c, phase, ex) => Log.Write(LogLevel.Error, $"{c.GetType().Name}.{phase} on '{c.Name}' failed: {ex}");
@@ -45,6 +53,11 @@ public sealed class Runtime
     public Random Random { get; }
     public IAudioBackend Audio { get; }
     public string AssetRoot { get; }
+    public IClipboard Clipboard { get; }
+    public IMailLauncher Mail { get; }
+
+    /// <summary>The interface texts in the current language.</summary>
+    public LocalizationService Localization { get; }
     public FrameClock Clock { get; }
     public FrameScheduler Scheduler { get; }
     public Scene Scene { get; } = new();
