@@ -2,6 +2,7 @@ using R3;
 using Roundkin.Engine.Audio;
 using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Input;
+using Roundkin.Engine.Localization;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Platform;
 using Roundkin.Engine.Reactive;
@@ -30,9 +31,13 @@ public sealed class Runtime
         WallTime = options.WallClock ?? global::System.TimeProvider.System;
         Random = options.Random ?? new Random();
         Audio = options.Audio ?? new SilentAudioBackend();
-        Clipboard = options.Clipboard ?? new NoClipboard();
-        Mail = options.Mail ?? new NoMailLauncher();
         AssetRoot = options.AssetRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets");
+        Clipboard = options.Clipboard ?? new NullClipboard();
+        Mail = options.Mail ?? new NullMailLauncher();
+        Localization = options.Localization ?? LocalizationService.FromAssets(
+            AssetRoot, choicePath: null,
+            options.SystemCulture ?? global::System.Globalization.CultureInfo.CurrentUICulture,
+            message => Log.Write(LogLevel.Error, message));
         Clock = new FrameClock(options.RealClock);
         Scheduler = new FrameScheduler(() => Clock.TimeAsDouble);
         Scene.OnError = (c, phase, ex) => Log.Write(LogLevel.Error, $"{c.GetType().Name}.{phase} on '{c.Name}' failed: {ex}");
@@ -50,6 +55,9 @@ public sealed class Runtime
     public string AssetRoot { get; }
     public IClipboard Clipboard { get; }
     public IMailLauncher Mail { get; }
+
+    /// <summary>The interface texts in the current language.</summary>
+    public LocalizationService Localization { get; }
     public FrameClock Clock { get; }
     public FrameScheduler Scheduler { get; }
     public Scene Scene { get; } = new();

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Roundkin.Engine.Audio;
 using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Localization;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Platform;
 
@@ -21,4 +23,10 @@ public sealed class RuntimeOptions
 
     /// <summary>Seconds since start from a real clock; null in headless runs, where real time follows game time.</summary>
     public Func<double>? RealClock { get; init; }
+
+    /// <summary>The interface texts and the current language; by default the game's table under the asset root, remembering nothing.</summary>
+    public LocalizationService? Localization { get; init; }
+
+    /// <summary>The device's interface language; by default <see cref="CultureInfo.CurrentUICulture"/>.</summary>
+    public CultureInfo? SystemCulture { get; init; }
 }

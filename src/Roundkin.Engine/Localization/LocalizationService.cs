@@ -19,7 +19,25 @@ public sealed class LocalizationService
     private readonly CultureInfo _systemCulture;
     private readonly Action<string> _log;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _disabled = new(StringComparer.Ordinal);
     private string? _storedChoice;
+
+    /// <summary>Where the table lives under the asset root.</summary>
+    public const string TableFile = "Localization/strings.tsv";
+
+    /// <summary>The file in the data directory that remembers the player's language.</summary>
+    public const string ChoiceFile = "language.txt";
+
+    /// <summary>
+    /// The game's table from <paramref name="assetRoot"/>; a root without one (tests, tools)
+    /// gives a service with no texts and says nothing about it.
+    /// </summary>
+    public static LocalizationService FromAssets(string assetRoot, string? choicePath, CultureInfo? systemCulture, Action<string>? log)
+    {
+        var path = Path.Combine(assetRoot, TableFile);
+        var table = File.Exists(path) ? StringTable.Load(path, log) : StringTable.Empty;
+        return new LocalizationService(table, choicePath, systemCulture, log);
+    }
 
     /// <summary>Loads the table from <paramref name="tablePath"/>; see the other constructor.</summary>
     public LocalizationService(string tablePath, string? choicePath, CultureInfo? systemCulture, Action<string>? log)
@@ -50,7 +68,24 @@ public sealed class LocalizationService
     /// <summary>Raised after <see cref="CurrentLanguage"/> has changed, so handlers already read the new texts.</summary>
     public event EventHandler<LanguageChangedEventArgs>? LanguageChanged;
 
-    public IReadOnlyList<string> Languages => LanguageNames.All;
+    /// <summary>The languages the table has a column for and that are not switched off, in table order.</summary>
+    public IReadOnlyList<string> Languages => _table.Languages.Where(l => !_disabled.Contains(l)).ToArray();
+
+    /// <summary>The device's interface language this service was started with.</summary>
+    public CultureInfo SystemCulture => _systemCulture;
+
+    /// <summary>Switches a language off (or on again) for <see cref="HasLanguage"/> and <see cref="Languages"/>.</summary>
+    public void SetLanguageEnabled(string name, bool enabled)
+    {
+        var language = LanguageNames.Resolve(name);
+        if (language is null)
+        {
+            _log($"Unknown language '{name}' cannot be switched {(enabled ? "on" : "off")}.");
+            return;
+        }
+        if (enabled) _disabled.Remove(language);
+        else _disabled.Add(language);
+    }
 
     /// <summary>Always one of <see cref="Languages"/>.</summary>
     public string CurrentLanguage { get; private set; }
@@ -58,8 +93,13 @@ public sealed class LocalizationService
     /// <summary>Number and date formatting for the current language (the system's own when it is the same language).</summary>
     public CultureInfo CurrentCulture { get; private set; }
 
-    /// <summary>Whether <paramref name="name"/> means one of the six languages; the rules are those of <see cref="LanguageNames.Resolve"/>.</summary>
-    public bool HasLanguage(string name, bool ignoreRegion = true) => LanguageNames.Resolve(name, ignoreRegion) is not null;
+    /// <summary>
+    /// Whether <paramref name="name"/> means one of <see cref="Languages"/>: a language the table
+    /// has texts for and that is not switched off. Names are read as <see cref="LanguageNames.Resolve"/>
+    /// reads them, so "en-US" or "English (United States)" find English when the region is ignored.
+    /// </summary>
+    public bool HasLanguage(string name, bool ignoreRegion = true) =>
+        LanguageNames.Resolve(name, ignoreRegion) is { } language && !_disabled.Contains(language) && _table.Languages.Contains(language);
 
     /// <summary>Which of the six languages <paramref name="name"/> means, or null.</summary>
     public string? ResolveLanguage(string name, bool ignoreRegion = true) => LanguageNames.Resolve(name, ignoreRegion);

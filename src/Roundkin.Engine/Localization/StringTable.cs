@@ -19,16 +19,23 @@ public sealed class StringTable
     private readonly Dictionary<string, string[]> _rows;
     private readonly List<string> _keys;
 
-    private StringTable(Dictionary<string, string[]> rows, List<string> keys)
+    private readonly IReadOnlyList<string> _languages;
+
+    private StringTable(Dictionary<string, string[]> rows, List<string> keys, IReadOnlyList<string> languages)
     {
         _rows = rows;
         _keys = keys;
+        _languages = languages;
     }
 
-    public static StringTable Empty { get; } = new(new Dictionary<string, string[]>(StringComparer.Ordinal), []);
+    public static StringTable Empty { get; } = new(new Dictionary<string, string[]>(StringComparer.Ordinal), [], []);
 
-    /// <summary>Always the six names of <see cref="LanguageNames.All"/>, whatever the file's header says.</summary>
-    public IReadOnlyList<string> Languages => LanguageNames.All;
+    /// <summary>
+    /// The languages that have a column in the file, in the order of <see cref="LanguageNames.All"/>
+    /// (all six when the header is missing and the standard order is assumed). Texts of the
+    /// others read as empty, so they fall back to English.
+    /// </summary>
+    public IReadOnlyList<string> Languages => _languages;
 
     /// <summary>Keys in file order.</summary>
     public IReadOnlyList<string> Keys => _keys;
@@ -105,8 +112,13 @@ public sealed class StringTable
 
             ReadRow(cells, columnToLanguage, rows, keys, firstLines, log, source, lineNumber);
         }
-        if (columnToLanguage is null) log($"String table '{source}' has no rows; no texts loaded.");
-        return new StringTable(rows, keys);
+        if (columnToLanguage is null)
+        {
+            log($"String table '{source}' has no rows; no texts loaded.");
+            return Empty;
+        }
+        var present = LanguageNames.All.Where((_, index) => columnToLanguage.Contains(index)).ToArray();
+        return new StringTable(rows, keys, present);
     }
 
     private static int[] StandardColumns()

@@ -1,9 +1,30 @@
 // Stand-in until the owner's version lands.
 using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Ui;
+using Roundkin.Game.Game;
 
 namespace Roundkin.Game.Ui;
 
-/// <summary>The main screen controller.</summary>
 public class UIManager : Component
 {
+    public TextLabel? tipsHead;
+    public TextLabel? tipsMain;
+    public TipsMgr? tipsMgr;
+
+    public void OnViewTips(int id)
+    {
+        if (id < 0) id = 0;
+        var japanese = LocalizeUtil.Instance.isJapanese();
+        if (tipsHead != null) tipsHead.Text = (japanese ? Const.TipsTitle : Const.TipsTitle_En)[id];
+        if (tipsMain != null) tipsMain.Text = (japanese ? Const.TipsContent : Const.TipsContent_En)[id];
+        tipsMgr?.SaveViewedTips(id);
+    }
+
+    public void OnNextTips()
+    {
+    }
+
+    public void OnHideTips()
+    {
+    }
 }

@@ -1,0 +1,29 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Roundkin.Engine.Diagnostics;
+
+namespace Roundkin.Engine.Platform;
+
+/// <summary>
+/// Opens the default mail program through the desktop's URL opener (xdg-open on Linux).
+/// The address is passed as one argument of an argument list, never through a shell, so the
+/// message cannot turn into a command.
+/// </summary>
+public sealed class ProcessMailLauncher(string opener = "xdg-open") : IMailLauncher
+{
+    public bool Compose(string subject, string body)
+    {
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(MailtoUri.Build(subject, body));
+        try
+        {
+            using var process = Process.Start(start);
+            return process != null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            if (Runtime.HasCurrent) Runtime.Current.Log.Write(LogLevel.Error, $"Could not open the mail program with {opener}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Ui;
+
+namespace Roundkin.Game.Ui;
+
+/// <summary>Moves its object (the main camera) sideways with a page scroller: 0 at the first page, <see cref="span"/> at the last.</summary>
+public sealed class PageCameraFollow : Component
+{
+    public ScrollView? scroller;
+
+    /// <summary>World distance from the first page's centre to the last one's.</summary>
+    public float span;
+
+    /// <summary>World x of the first page's centre.</summary>
+    public float originX;
+
+    protected override void Start() => Follow();
+
+    protected override void Update() => Follow();
+
+    private void Follow()
+    {
+        if (scroller == null) return;
+        var x = originX + Math.Clamp(scroller.HorizontalNormalizedPosition, 0f, 1f) * span;
+        var p = Transform.LocalPosition;
+        if (p.X != x) Transform.LocalPosition = new Vector3(x, p.Y, p.Z);
+    }
+}
