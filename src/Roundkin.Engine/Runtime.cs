@@ -54,6 +54,7 @@ public sealed class Runtime
     public LoopTimeProvider TimeProvider { get; } = new();
     public TweenRunner Tweens { get; } = new();
     public EventSystem Events { get; } = new();
+    public DebugGui DebugGui { get; } = new();
 
     /// <summary>Set when the game asked to end; the host closes after this frame.</summary>
     public bool QuitRequested { get; private set; }

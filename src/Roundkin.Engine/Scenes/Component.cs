@@ -48,6 +48,9 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>Debug drawing, every frame after Update.</summary>
+    protected internal virtual void OnGui() { }
+
     /// <summary>True when the subclass overrides Update, so the scene only ticks those.</summary>
     internal bool HasUpdate { get; set; }
 
