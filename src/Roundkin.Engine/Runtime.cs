@@ -67,8 +67,6 @@ public sealed class Runtime
     public LoopTimeProvider TimeProvider { get; } = new();
     public TweenRunner Tweens { get; } = new();
     public EventSystem Events { get; } = new();
-
-    /// <summary>This frame's debug panels, drawn by the renderer over everything.</summary>
     public DebugGui DebugGui { get; } = new();
 
     /// <summary>Set when the game asked to end; the host closes after this frame.</summary>

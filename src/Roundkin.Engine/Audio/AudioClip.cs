@@ -2,29 +2,79 @@ namespace Roundkin.Engine.Audio;
 
 /// <summary>
 /// A decoded sound: interleaved float samples in [-1, 1]. Clips are immutable once made,
-/// so the audio backend may share their buffers across threads.
+/// so the audio backend may share their buffers across threads. A clip may be made before
+/// its samples exist (synthesised music): its length is known at once, the samples are
+/// rendered on first use or ahead of it on a worker thread.
 /// </summary>
 public sealed class AudioClip
 {
+    private readonly Lazy<float[]> _samples;
+    private Task? _prepare;
+
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
+        : this(name, Validate(samples, channels), channels, sampleRate, Lazy(samples))
+    {
+    }
+
+    private AudioClip(string name, int frameCount, int channels, int sampleRate, Lazy<float[]> samples)
     {
         ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(samples);
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (frameCount < 0) throw new ArgumentOutOfRangeException(nameof(frameCount));
         Name = name;
-        Samples = samples;
         Channels = channels;
         SampleRate = sampleRate;
+        FrameCount = frameCount;
+        _samples = samples;
+    }
+
+    /// <summary>
+    /// A clip whose samples come from <paramref name="render"/>, called once, on the first read of
+    /// <see cref="Samples"/> or by <see cref="Prepare"/>. It must return exactly
+    /// <paramref name="frameCount"/> × <paramref name="channels"/> samples.
+    /// </summary>
+    public static AudioClip Deferred(string name, int frameCount, int channels, int sampleRate, Func<float[]> render)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        int expected = frameCount * channels;
+        return new AudioClip(name, frameCount, channels, sampleRate, new Lazy<float[]>(() =>
+        {
+            var samples = render();
+            if (samples.Length != expected)
+                throw new InvalidOperationException($"Clip '{name}' rendered {samples.Length} samples, expected {expected}.");
+            return samples;
+        }, LazyThreadSafetyMode.ExecutionAndPublication));
     }
 
     public string Name { get; }
-    public float[] Samples { get; }
+
+    /// <summary>The samples; renders them now (blocking) if a deferred clip has not been rendered yet.</summary>
+    public float[] Samples => _samples.Value;
+
     public int Channels { get; }
     public int SampleRate { get; }
+    public int FrameCount { get; }
 
-    public int FrameCount => Samples.Length / Channels;
+    /// <summary>True once the samples exist; reading them will not block.</summary>
+    public bool IsReady => _samples.IsValueCreated;
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)FrameCount / SampleRate;
+
+    /// <summary>Starts rendering on a worker thread, once; later reads of <see cref="Samples"/> wait for it.</summary>
+    public Task Prepare()
+    {
+        if (_prepare != null) return _prepare;
+        var task = IsReady ? Task.CompletedTask : Task.Run(() => _ = _samples.Value);
+        return Interlocked.CompareExchange(ref _prepare, task, null) ?? task;
+    }
+
+    private static int Validate(float[] samples, int channels)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        return channels is < 1 or > 2 ? 0 : samples.Length / channels;
+    }
+
+    private static Lazy<float[]> Lazy(float[] samples) => new(samples);
 }

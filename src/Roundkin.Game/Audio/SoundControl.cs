@@ -1,24 +1,159 @@
-// Stand-in until the owner's version lands.
 using Roundkin.Engine;
+using Roundkin.Engine.Audio;
+using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Tasks;
+using Roundkin.Engine.Timing;
 using Roundkin.Game.Game;
 
 namespace Roundkin.Game.Audio;
 
-/// <summary>The sound-effect player.</summary>
-public class SoundControl : Component
+/// <summary>
+/// Plays the short sound effects over one shared source, each effect through a fixed set of
+/// voices of falling volume, and owns the sound switch (which silences the music too).
+/// Creates itself on first use.
+/// </summary>
+public sealed class SoundControl : Component
 {
+    private const int VoicesPerEffect = 10;
+    private const float FirstVoiceVolume = 0.5f;
+
+    /// <summary>A voice counts as playing for this part of its clip's length.</summary>
+    private const float PlayingShare = 0.1f;
+
     private static SoundControl? mInstance;
+    private static SceneObject? soundPlayerObj;
+    private static AudioSource? audioSource;
+
+    private readonly Dictionary<string, AudioClipInfo> audioClips = new();
+    private SEData? _SEData;
+
+    public SoundControl()
+    {
+        foreach (var name in new[] { Const.SE_Tap, Const.SE_Pebbo, Const.SE_Click })
+            audioClips.Add(name, new AudioClipInfo(name, name, VoicesPerEffect, FirstVoiceVolume));
+    }
 
     public static SoundControl Instance
     {
         get
         {
-            if (mInstance is { IsDestroyed: false } && mInstance.SceneObject.Scene == Runtime.Current.Scene) return mInstance;
-            mInstance = Runtime.Current.Scene.Create("SoundControl").AddComponent<SoundControl>();
-            return mInstance;
+            if (!Exists(mInstance))
+            {
+                soundPlayerObj = Runtime.Current.Scene.Create("SoundControl");
+                mInstance = soundPlayerObj.AddComponent<SoundControl>();
+                audioSource = soundPlayerObj.AddComponent<AudioSource>();
+            }
+
+            return mInstance!;
         }
     }
 
+    internal IReadOnlyDictionary<string, AudioClipInfo> AudioClips => audioClips;
+
+    internal static AudioSource? SharedSource => Exists(audioSource) ? audioSource : null;
+
+    internal bool SEDataLoaded => _SEData != null;
+
+    /// <summary>Plays an effect; false only when sound is switched off.</summary>
+    public bool playSE(string seName, bool isLoop)
+    {
+        if (!isSoundEnabled()) return false;
+        if (!audioClips.TryGetValue(seName, out var info))
+        {
+            Log.Error($"SoundControl: no sound effect named [{seName}].");
+            return true;
+        }
+
+        info.clip ??= getAudioClip(seName);
+        if (info.clip == null)
+        {
+            Log.Error($"SoundControl: sound effect [{seName}] has no clip in SEData.");
+            return true;
+        }
+
+        if (!Exists(soundPlayerObj)) soundPlayerObj = Runtime.Current.Scene.Create("SoundControl");
+        if (!Exists(audioSource)) audioSource = soundPlayerObj!.AddComponent<AudioSource>();
+        var source = audioSource!;
+        if (isLoop) source.Loop = true;
+
+        float len = info.clip.Length;
+        if (info.stockList.Count == 0) return true;
+
+        var voice = info.stockList.First().Value;
+        voice.curTime = len * PlayingShare;
+        info.playingList.Add(voice);
+        info.stockList.Remove(voice.index);
+
+        if (isLoop)
+        {
+            source.Clip = info.clip;
+            source.Play();
+        }
+        else
+        {
+            source.PlayOneShot(info.clip, voice.volume);
+        }
+
+        return true;
+    }
+
+    public TaskHandle playDelayedSE(string seName, float delay) => StartTask(async token =>
+    {
+        await Wait.Seconds(delay, token);
+        playSE(seName, false);
+    });
+
+    /// <summary>True at the very start of a playback of the shared source.</summary>
+    public bool isPlaying() => Exists(audioSource) && audioSource!.IsPlaying && audioSource.Time == 0f;
+
+    public void StopSE()
+    {
+        if (Exists(audioSource)) audioSource!.Stop();
+    }
+
     public bool isSoundEnabled() => Runtime.Current.Prefs.GetInt(Const.SOUND_CONFIG, 0) == 0;
+
+    public void enableSoundConfig()
+    {
+        Runtime.Current.Audio.MasterVolume = 1f;
+        Runtime.Current.Prefs.SetInt(Const.SOUND_CONFIG, 0);
+        GameMgr.Instance?.GetOptMgr()?.LoadBGMSetting();
+    }
+
+    public void disableSoundConfig()
+    {
+        Runtime.Current.Audio.MasterVolume = 0f;
+        Runtime.Current.Prefs.SetInt(Const.SOUND_CONFIG, 1);
+        BgmManager.Instance?.StopImmediately();
+    }
+
+    public AudioClip? getAudioClip(string seName)
+    {
+        _SEData ??= SEData.Load(AudioResources.SEDataPath);
+        return _SEData.ListSE.FirstOrDefault(c => c.Name == seName);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        foreach (var info in audioClips.Values)
+        {
+            if (info.playingList.Count == 0) continue;
+            var stillPlaying = new List<SEInfo>();
+            foreach (var voice in info.playingList)
+            {
+                voice.curTime -= dt;
+                if (voice.curTime > 0f) stillPlaying.Add(voice);
+                else info.stockList[voice.index] = voice;
+            }
+
+            info.playingList = stillPlaying;
+        }
+    }
+
+    /// <summary>An object of the current scene that has not been destroyed.</summary>
+    private static bool Exists(Component? c) => c is { IsDestroyed: false } && Exists(c.SceneObject);
+
+    private static bool Exists(SceneObject? o) => o is { IsDestroyed: false } && o.Scene == Runtime.Current.Scene;
 }

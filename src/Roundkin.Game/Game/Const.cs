@@ -50,4 +50,12 @@ public static class Const
         "He does a lot of things when you get close to him",
         "You can get the shrimp by watching the video. There are other ways for shrimp to recover.",
     ];
+
+    /// <summary>Names of the sound effects and music tracks.</summary>
+    public const string SE_Tap = "papa1";
+    public const string SE_Pebbo = "Moiusesqueal1";
+    public const string SE_Click = "Click14";
+    public const string BGM1 = "pebbotune";
+    public const string BGM2 = "takuteku";
+    public const string BGM3 = "kaeru3";
 }

@@ -12,6 +12,7 @@ public sealed record SongDefinition
     public bool Loop { get; init; }
     public double Volume { get; init; } = 1.0;
     public LevelTarget? Level { get; init; }
+    public Echo? Echo { get; init; }
     public required IReadOnlyList<Track> Tracks { get; init; }
 
     public double SecondsPerBeat => 60.0 / Tempo;

@@ -57,6 +57,7 @@ public static class SynthFormat
         bool loop = false;
         double volume = 1;
         LevelTarget? level = null;
+        Echo? echo = null;
         var phrases = new Dictionary<string, string>(StringComparer.Ordinal);
         JsonElement? tracksElement = null;
         try
@@ -72,11 +73,12 @@ public static class SynthFormat
                     case "loop": loop = Bool(p); break;
                     case "volume": volume = Number(p, 0, 100); break;
                     case "level": level = ReadLevel(p.Value); break;
+                    case "echo": echo = ReadEcho(p.Value); break;
                     case "phrases":
                         foreach (var phrase in Object(p).EnumerateObject()) phrases[phrase.Name] = Text(phrase);
                         break;
                     case "tracks": tracksElement = p.Value; break;
-                    default: throw Unknown(p.Name, "tempo, beatsPerBar, bars, beats, loop, volume, level, phrases, tracks");
+                    default: throw Unknown(p.Name, "tempo, beatsPerBar, bars, beats, loop, volume, level, echo, phrases, tracks");
                 }
             }
 
@@ -117,6 +119,7 @@ public static class SynthFormat
             Loop = loop,
             Volume = volume,
             Level = level,
+            Echo = echo,
             Tracks = tracks,
         };
     }
@@ -246,6 +249,23 @@ public static class SynthFormat
         }
 
         return level ?? throw new SynthFormatException("'level' needs 'rms' or 'peak'");
+    }
+
+    private static Echo ReadEcho(JsonElement element)
+    {
+        double beats = 0.75, feedback = 0.3, mix = 0.25;
+        foreach (var p in Object(element, "echo").EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "beats": beats = Number(p, 0.01, 16); break;
+                case "feedback": feedback = Number(p, 0, 0.9); break;
+                case "mix": mix = Number(p, 0, 1); break;
+                default: throw Unknown(p.Name, "beats, feedback, mix");
+            }
+        }
+
+        return new Echo(beats, feedback, mix);
     }
 
     private static Track ReadTrack(

@@ -114,7 +114,6 @@ internal static class VoiceRenderer
                     double t = phase + 0.25;
                     if (t >= 1) t -= 1;
                     value = 1 - 4 * Math.Abs(t - 0.5);
-                    value = -value;
                     break;
                 }
                 case Waveform.Square:

@@ -1,0 +1,182 @@
+namespace Roundkin.Engine.Audio.Synthesis;
+
+/// <summary>
+/// Mixes a song into interleaved stereo samples. A looping song is exactly its written length
+/// and folds every tail that runs past the end (note releases, echoes) back onto its start, so
+/// that played on repeat it sounds as if it had been rendered endlessly: no seam, no click.
+/// A one-shot song lasts until its last note and echo have died away.
+/// </summary>
+public static class SongRenderer
+{
+    public const int DefaultSampleRate = 44100;
+    public const int Channels = 2;
+
+    /// <summary>Keeps level targets from pushing the loudest sample into hard clipping.</summary>
+    private const float Ceiling = 0.98f;
+
+    /// <summary>Echo repeats are followed until they fall below this.</summary>
+    private const double EchoFloor = 0.001;
+
+    /// <summary>Length of the rendered clip in sample frames; cheap, no rendering.</summary>
+    public static int FrameCount(SongDefinition song, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        int written = (int)Math.Round(song.LengthSeconds * sampleRate);
+        if (song.Loop) return Math.Max(1, written);
+        int end = written;
+        foreach (var track in song.Tracks)
+        {
+            foreach (var e in track.Events)
+            {
+                var (start, gate) = Timing(song, track, e, sampleRate);
+                end = Math.Max(end, start + VoiceRenderer.Length(e.Instrument, gate, sampleRate));
+            }
+        }
+
+        return Math.Max(1, end + EchoTail(song, sampleRate));
+    }
+
+    /// <summary>Renders the song; the same definition always gives the same samples.</summary>
+    public static float[] Render(SongDefinition song, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        int frames = FrameCount(song, sampleRate);
+        var left = new float[frames];
+        var right = new float[frames];
+        var scratch = Array.Empty<float>();
+
+        for (int t = 0; t < song.Tracks.Count; t++)
+        {
+            var track = song.Tracks[t];
+            for (int n = 0; n < track.Events.Count; n++)
+            {
+                var e = track.Events[n];
+                var (start, gate) = Timing(song, track, e, sampleRate);
+                int length = VoiceRenderer.Length(e.Instrument, gate, sampleRate);
+                if (length <= 0) continue;
+                if (scratch.Length < length) scratch = new float[Math.Max(length, scratch.Length * 2)];
+                var voice = scratch.AsSpan(0, length);
+                double frequency = 440 * Math.Pow(2, (e.Pitch - 69) / 12);
+                VoiceRenderer.Render(e.Instrument, frequency, gate, Seed(t, n), sampleRate, voice);
+
+                double gain = e.Instrument.Volume * track.Volume * e.Velocity;
+                double angle = (Math.Clamp(track.Pan + e.Instrument.Pan, -1, 1) + 1) * Math.PI / 4;
+                float gainL = (float)(gain * Math.Cos(angle) * Math.Sqrt(2));
+                float gainR = (float)(gain * Math.Sin(angle) * Math.Sqrt(2));
+                for (int i = 0; i < length; i++)
+                {
+                    int at = start + i;
+                    if (at >= frames)
+                    {
+                        if (!song.Loop) break;
+                        at %= frames;
+                    }
+
+                    left[at] += voice[i] * gainL;
+                    right[at] += voice[i] * gainR;
+                }
+            }
+        }
+
+        if (song.Echo is { } echo) ApplyEcho(left, right, echo, song, sampleRate);
+        Scale(left, right, song);
+
+        var output = new float[frames * Channels];
+        for (int i = 0; i < frames; i++)
+        {
+            output[2 * i] = left[i];
+            output[2 * i + 1] = right[i];
+        }
+
+        return output;
+    }
+
+    /// <summary>Renders the song into a clip named <paramref name="name"/> whose samples are made on first use.</summary>
+    public static AudioClip CreateClip(string name, SongDefinition song, int sampleRate = DefaultSampleRate) =>
+        AudioClip.Deferred(name, FrameCount(song, sampleRate), Channels, sampleRate, () => Render(song, sampleRate));
+
+    private static (int Start, int Gate) Timing(SongDefinition song, Track track, NoteEvent e, int sampleRate)
+    {
+        int start = (int)Math.Round(e.StartBeat * song.SecondsPerBeat * sampleRate);
+        int gate = Math.Max(1, (int)Math.Round(e.LengthBeats * track.Gate * song.SecondsPerBeat * sampleRate));
+        return (start, gate);
+    }
+
+    private static uint Seed(int track, int note) => (uint)HashCode.Combine(0x5eed, track, note) | 1u;
+
+    private static int EchoDelay(Echo echo, SongDefinition song, int sampleRate) =>
+        Math.Max(1, (int)Math.Round(echo.Beats * song.SecondsPerBeat * sampleRate));
+
+    private static int EchoTail(SongDefinition song, int sampleRate)
+    {
+        if (song.Echo is not { } echo || echo.Mix <= 0) return 0;
+        int repeats = echo.Feedback <= 0 ? 1 : (int)Math.Ceiling(Math.Log(EchoFloor) / Math.Log(echo.Feedback)) + 1;
+        return EchoDelay(echo, song, sampleRate) * repeats;
+    }
+
+    /// <summary>
+    /// Ping-pong echo: the mono sum goes to the left repeat line, which feeds the right one and back.
+    /// For a loop the delay lines read around the end, and a first pass primes them with the
+    /// loop's own tail so the start already carries the echoes of the end.
+    /// </summary>
+    private static void ApplyEcho(float[] left, float[] right, Echo echo, SongDefinition song, int sampleRate)
+    {
+        if (echo.Mix <= 0) return;
+        int frames = left.Length;
+        int delay = EchoDelay(echo, song, sampleRate);
+        var wetL = new float[frames];
+        var wetR = new float[frames];
+        float feedback = (float)echo.Feedback;
+        int passes = song.Loop ? 2 + (int)Math.Ceiling((double)EchoTail(song, sampleRate) / frames) : 1;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                int from = i - delay;
+                if (from < 0)
+                {
+                    if (!song.Loop) continue;
+                    from = ((from % frames) + frames) % frames;
+                }
+
+                float dry = 0.5f * (left[from] + right[from]);
+                wetL[i] = dry + feedback * wetR[from];
+                wetR[i] = feedback * wetL[from];
+            }
+        }
+
+        float mix = (float)echo.Mix;
+        for (int i = 0; i < frames; i++)
+        {
+            left[i] += mix * wetL[i];
+            right[i] += mix * wetR[i];
+        }
+    }
+
+    private static void Scale(float[] left, float[] right, SongDefinition song)
+    {
+        double peak = 0, sum = 0;
+        for (int i = 0; i < left.Length; i++)
+        {
+            peak = Math.Max(peak, Math.Max(Math.Abs(left[i]), Math.Abs(right[i])));
+            sum += left[i] * (double)left[i] + right[i] * (double)right[i];
+        }
+
+        double rms = Math.Sqrt(sum / (2.0 * left.Length));
+        double gain = song.Level switch
+        {
+            { Measure: LevelMeasure.Rms } level when rms > 0 => level.Linear / rms,
+            { Measure: LevelMeasure.Peak } level when peak > 0 => level.Linear / peak,
+            _ => 1.0,
+        };
+        gain *= song.Volume;
+        if (peak * gain > Ceiling) gain = Ceiling / peak;
+        if (gain == 1.0) return;
+        float g = (float)gain;
+        for (int i = 0; i < left.Length; i++)
+        {
+            left[i] *= g;
+            right[i] *= g;
+        }
+    }
+}

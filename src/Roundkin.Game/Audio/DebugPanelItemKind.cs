@@ -1,0 +1,8 @@
+namespace Roundkin.Game.Audio;
+
+internal enum DebugPanelItemKind
+{
+    Box,
+    Label,
+    Button,
+}

@@ -1,0 +1,25 @@
+using Roundkin.Game.Audio;
+
+namespace Roundkin.Game.Scene;
+
+/// <summary>The sound-effect player and the music manager, with their scene values.</summary>
+public static class AudioSection
+{
+    // Music fades: two seconds, the new track rising while the old one falls.
+    private const float MusicVolume = 0.8f;
+    private const float MusicFadeSeconds = 2f;
+    private const float MusicCrossFade = 1f;
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        var music = ctx.Runtime.Scene.Create("BgmManager").AddComponent<BgmManager>();
+        music.DebugMode = ctx.Debug;
+        music.TargetVolume = MusicVolume;
+        music.TimeToFade = MusicFadeSeconds;
+        music.CrossFadeRatio = MusicCrossFade;
+
+        // It would create itself at the first sound; made here so it sits in the scene from the start.
+        _ = SoundControl.Instance;
+    }
+}
