@@ -1,0 +1,10 @@
+// Stand-in until the owner's version lands.
+using R3;
+
+namespace Roundkin.Game.Game;
+
+public static class DelayUtils
+{
+    public static void CallAfterSeconds(float seconds, Action act) =>
+        Observable.Timer(TimeSpan.FromSeconds(seconds)).Subscribe(_ => act());
+}
