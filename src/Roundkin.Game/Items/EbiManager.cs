@@ -1,9 +1,78 @@
-// Stand-in until the owner's version lands.
+using System.Globalization;
+using R3;
+using Roundkin.Engine;
+using Roundkin.Engine.Reactive;
 using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Tasks;
+using Roundkin.Engine.Ui;
+using Roundkin.Game.Game;
+using Roundkin.Game.Pet;
 
 namespace Roundkin.Game.Items;
 
-/// <summary>The shrimp stock.</summary>
-public class EbiManager : Component
+/// <summary>
+/// The shrimp stock, 0 to 5: refilled by one per whole two hours away, spent one at a time on
+/// the pet, and a penalty on closeness when the pet has had none for two days.
+/// </summary>
+public sealed class EbiManager : Component
 {
+    public TextLabel? textEbiCount;
+
+    private readonly string KEY_EBI_COUNT = "KEY_EBI_COUNT";
+    private int ebiCount = 5;
+
+    public int EbiCount
+    {
+        get => ebiCount;
+        set
+        {
+            ebiCount = value;
+            if (ebiCount < 0) ebiCount = 0;
+            else if (ebiCount > 5) ebiCount = 5;
+            if (textEbiCount != null) textEbiCount.Text = ebiCount.ToString(CultureInfo.InvariantCulture);
+            Runtime.Current.Prefs.SetInt(KEY_EBI_COUNT, ebiCount);
+        }
+    }
+
+    protected override void Start()
+    {
+        // The neglect penalty adds to the closeness the status restores in its own Start;
+        // waiting for this frame's task phase puts it after every Start, whatever their order.
+        StartTask(async token =>
+        {
+            await Wait.NextFrame(token);
+            InitEbi();
+            UpdateEbi();
+            Observable.Interval(TimeSpan.FromMinutes(1)).Subscribe(_ => UpdateEbi()).AddTo(this);
+        });
+    }
+
+    public void InitEbi()
+    {
+        EbiCount = Runtime.Current.Prefs.GetInt(KEY_EBI_COUNT, 5);
+        TimeUtil.InitEbiTime();
+        var d = TimeUtil.GetEbiElapsedDay();
+        if (d >= 2.0) GameMgr.Instance.GetStatus().AddCloseness(1 - 3 * (int)Math.Min(d, int.MaxValue / 3));
+    }
+
+    public void SetEbi()
+    {
+        if (ebiCount >= 1)
+        {
+            TimeUtil.SaveEbiTime();
+            DelayUtils.CallAfterSeconds(5f, () => GameMgr.Instance.GetPresenter().SetPebboState(PebboState.EatingSP));
+            GameMgr.Instance.GetStatus().AddCloseness(2);
+            GameMgr.Instance.GetStatus().AddEnergy(5.0);
+        }
+        EbiCount = ebiCount - 1;
+    }
+
+    private void UpdateEbi()
+    {
+        var h = TimeUtil.GetElapsedEbiHour();
+        var n = (int)Math.Clamp(h, int.MinValue, int.MaxValue);
+        var step = n / 2;
+        EbiCount = (int)Math.Clamp((long)ebiCount + step, int.MinValue, int.MaxValue);
+        TimeUtil.UpdateEbiCount();
+    }
 }

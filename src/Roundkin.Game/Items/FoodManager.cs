@@ -1,9 +1,113 @@
-// Stand-in until the owner's version lands.
+using Roundkin.Engine;
 using Roundkin.Engine.Scenes;
+using Roundkin.Game.Game;
+using Roundkin.Game.Pet;
 
 namespace Roundkin.Game.Items;
 
-/// <summary>The food stock.</summary>
-public class FoodManager : Component
+/// <summary>
+/// The cucumber stock: the food button fills it, and only the time spent away empties it,
+/// one item per full three hours on the food clock.
+/// </summary>
+public sealed class FoodManager : Component
 {
+    /// <summary>The food display objects; element i shows while the stock holds more than i.</summary>
+    public SceneObject[] foodUI = [];
+
+    private readonly int MAX_FOOD = 9;
+    private readonly string LAST_FOOD_COUNT = "LAST_FOOD_COUNT";
+    private int foodCount;
+    private PebboPresenter? _prPebbo;
+    private PebboStatus? _stPebbo;
+
+    public int FoodCount
+    {
+        get => foodCount;
+        set
+        {
+            foodCount = Math.Clamp(value, 0, MAX_FOOD);
+            SaveFood(foodCount);
+        }
+    }
+
+    public int GetFoodCount() => foodCount;
+
+    protected override void Start()
+    {
+        initFood();
+        GetPresenter();
+    }
+
+    /// <summary>The food button: the pet starts eating, then every display object is laid out.</summary>
+    public void SetNormalFood()
+    {
+        GameMgr.Instance.GetPresenter().SetPebboState(PebboState.Eating);
+        SetKyuriAll();
+    }
+
+    public void DecreaseFood(int decCount)
+    {
+        if (decCount >= 1)
+        {
+            foodCount = Math.Clamp(foodCount - decCount, 0, MAX_FOOD);
+            SaveFood(foodCount);
+        }
+        activateFood();
+    }
+
+    /// <summary>Debug button: grows the pet by one point.</summary>
+    public void OnPushSize()
+    {
+        GetPresenter();
+        _stPebbo?.AddSize(1.0);
+    }
+
+    /// <summary>Debug button: one point of closeness.</summary>
+    public void OnPushClose()
+    {
+        GetPresenter();
+        _stPebbo?.AddCloseness(1);
+    }
+
+    private void SaveFood(int cnt)
+    {
+        Runtime.Current.Prefs.SetInt(LAST_FOOD_COUNT, cnt);
+        // The clock starts when the stock is down to its last item and keeps that start.
+        if (cnt == 1 && !Runtime.Current.Prefs.HasKey(TimeUtil.KEY_FOOD_TIME)) TimeUtil.SaveFoodTime();
+        if (cnt == 0) TimeUtil.ResetFoodTime();
+    }
+
+    private int LoadFood() => Runtime.Current.Prefs.GetInt(LAST_FOOD_COUNT, 0);
+
+    private void initFood()
+    {
+        // Read before the count is saved again, so a clock started by that save counts from now.
+        var minutes = TimeUtil.GetFoodElapsedTime();
+        // A clock far in the past or future must not wrap around when truncated.
+        var decCount = (int)Math.Clamp(minutes / 180.0, int.MinValue, int.MaxValue);
+        foodCount = Math.Clamp(LoadFood(), 0, MAX_FOOD);
+        SaveFood(foodCount);
+        DecreaseFood(decCount);
+    }
+
+    private void activateFood()
+    {
+        for (var i = 0; i < foodCount && i < foodUI.Length; i++) foodUI[i].SetActive(true);
+    }
+
+    private void SetKyuriAll()
+    {
+        foreach (var item in foodUI) item.SetActive(true);
+        foodCount = Math.Clamp(foodUI.Length, 0, MAX_FOOD);
+        SaveFood(foodCount);
+    }
+
+    private void GetPresenter()
+    {
+        if (_prPebbo is { IsDestroyed: false } && _stPebbo is { IsDestroyed: false }) return;
+        var pet = Runtime.Current.Scene.FindWithTag("Pebbo");
+        if (pet == null) return;
+        _prPebbo = pet.GetComponent<PebboPresenter>();
+        _stPebbo = pet.GetComponent<PebboStatus>();
+    }
 }

@@ -1,6 +1,7 @@
 // Stand-in until the owner's version lands.
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
+using Roundkin.Game.Audio;
 using Roundkin.Game.Game;
 
 namespace Roundkin.Game.Ui;
@@ -27,4 +28,26 @@ public class UIManager : Component
     public void OnHideTips()
     {
     }
+
+    public SceneObject? bgBlackAD;
+
+    internal int ShinyHeartCount { get; private set; }
+
+    public void OnShowAdConfirm()
+    {
+        SE_Click();
+        bgBlackAD?.SetActive(true);
+    }
+
+    public void OnHideAdConfirm()
+    {
+        SE_Click();
+        bgBlackAD?.SetActive(false);
+    }
+
+    public void ShinyHeart() => ShinyHeartCount++;
+
+    public void SE_Click() => SoundControl.Instance.playSE(Const.SE_Click, false);
+
+    public void SE_Pebbo() => SoundControl.Instance.playSE(Const.SE_Pebbo, false);
 }

@@ -1,0 +1,12 @@
+namespace Roundkin.Engine.Ads;
+
+public enum RewardedAdState
+{
+    Created,
+    Loading,
+    Loaded,
+    FailedToLoad,
+    Showing,
+    FailedToShow,
+    Closed,
+}

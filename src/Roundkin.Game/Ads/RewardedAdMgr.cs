@@ -1,0 +1,76 @@
+using Roundkin.Engine.Ads;
+using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Scenes;
+using Roundkin.Game.Game;
+
+namespace Roundkin.Game.Ads;
+
+/// <summary>
+/// Keeps one rewarded video loaded and shows it on request; a video watched to its end
+/// closes the ad offer and fills the shrimp stock. The service raises its events on its own
+/// thread, so every handler is handed to the frame loop first.
+/// </summary>
+public sealed class RewardedAdMgr : Component
+{
+    /// <summary>The ad service; set by the scene.</summary>
+    public RewardedVideoService? service;
+
+    public string appID_android = "";
+    public string appID_iOS = "";
+    public string unitID_android = "";
+    public string unitID_iOS = "";
+
+    private RewardedAd? rewardedAd;
+
+    protected override void Start()
+    {
+        if (service == null)
+        {
+            Log.Error("RewardedAdMgr has no ad service; rewarded videos are off.");
+            return;
+        }
+        var s = service;
+        s.Initialize(() => s.RaiseOnMainThread(RequestRewardAD));
+    }
+
+    public void RequestRewardAD()
+    {
+        if (service == null || IsDestroyed) return;
+        var ad = service.CreateRewardedAd(unitID_android);
+        rewardedAd = ad;
+        ad.OnAdLoaded += () => OnMain(HandleRewardedAdLoaded);
+        ad.OnAdFailedToLoad += message => OnMain(() => HandleRewardedAdFailedToLoad(message));
+        ad.OnAdFailedToShow += _ => OnMain(HandleRewardedAdFailedToShow);
+        ad.OnUserEarnedReward += reward => OnMain(() => HandleUserEarnedReward(reward));
+        ad.OnAdClosed += () => OnMain(HandleRewardedAdClosed);
+        ad.LoadAd(new AdRequest());
+    }
+
+    public void ShowRewardedAD()
+    {
+        if (rewardedAd != null && rewardedAd.IsLoaded()) rewardedAd.Show();
+    }
+
+    private void OnMain(Action handler) => service?.RaiseOnMainThread(() =>
+    {
+        if (!IsDestroyed) handler();
+    });
+
+    private void HandleRewardedAdLoaded() => Log.Debug("HandleRewardedAdHandleRewardedAdLoadedLoaded");
+
+    private void HandleRewardedAdFailedToLoad(string message) => Log.Debug("HandleRewardedAdFailedToLoad:" + message);
+
+    private void HandleRewardedAdFailedToShow() => Log.Debug("HandleRewardedAdFailedToShow");
+
+    private void HandleUserEarnedReward(AdReward reward)
+    {
+        // The grant is always five, whatever the service reports.
+        var ui = GameMgr.Instance.GetUIMgr();
+        ui.OnHideAdConfirm();
+        var ebi = GameMgr.Instance.GetEbiMgr();
+        ebi.EbiCount = ebi.EbiCount + 5;
+        ui.ShinyHeart();
+    }
+
+    private void HandleRewardedAdClosed() => RequestRewardAD();
+}

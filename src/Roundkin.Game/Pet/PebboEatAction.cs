@@ -1,0 +1,115 @@
+using System.Numerics;
+using R3;
+using Roundkin.Engine.Rendering;
+using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Tasks;
+using Roundkin.Engine.Tweens;
+using Roundkin.Game.Game;
+
+namespace Roundkin.Game.Pet;
+
+/// <summary>
+/// The pet's meal: every 3 seconds a bite of cucumber (or shrimp) twitches and slides to its
+/// mouth; a cucumber bite feeds it while the food stock is not empty.
+/// </summary>
+public sealed class PebboEatAction : Component
+{
+    public SceneObject? food;
+    public SceneObject? foodSP;
+
+    private static readonly Vector2 FoodTarget = new(-0.89f, -0.49f);
+    private static readonly Vector2 FoodSPTarget = new(1.15f, 1.53f);
+
+    private Vector3 startPos;
+    private Vector3 startPosSP;
+    private IDisposable? eater;
+    private IDisposable? eaterSP;
+    private TaskHandle? eatTask;
+    private TaskHandle? eatTaskSP;
+
+    protected override void OnEnable()
+    {
+        if (food != null) startPos = food.Transform.LocalPosition;
+        if (foodSP != null) startPosSP = foodSP.Transform.LocalPosition;
+    }
+
+    public void Eat()
+    {
+        SwitchAnimationOff();
+        eater = Observable.Timer(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3)).Subscribe(_ => doEat());
+    }
+
+    public void EatSP()
+    {
+        SwitchAnimationOff();
+        eaterSP = Observable.Timer(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3)).Subscribe(_ => doEatSP());
+    }
+
+    public void StopEating()
+    {
+        if (eater != null)
+        {
+            eater.Dispose();
+            if (eatTask != null)
+            {
+                food?.SetActive(false);
+                eatTask.Stop();
+            }
+        }
+        if (eaterSP != null)
+        {
+            eaterSP.Dispose();
+            if (eatTaskSP != null)
+            {
+                foodSP?.SetActive(false);
+                eatTaskSP.Stop();
+            }
+        }
+    }
+
+    private void SwitchAnimationOff()
+    {
+        if (GetComponent<AnimationPlayer>() is { } anim) anim.Enabled = false;
+    }
+
+    private void doEat()
+    {
+        foodSP?.SetActive(false);
+        eatTask = StartTask(doEatAction);
+    }
+
+    private void doEatSP()
+    {
+        food?.SetActive(false);
+        eatTaskSP = StartTask(doEatActionSP);
+    }
+
+    private async Task doEatAction(CancellationToken token)
+    {
+        await Wait.Seconds(0.5, token);
+        ShowBite(food, startPos, -30f, -36f, FoodTarget);
+        await Wait.Seconds(2.0, token);
+        food?.SetActive(false);
+        if (GameMgr.Instance.GetFoodMgr().GetFoodCount() >= 1) GameMgr.Instance.GetStatus().AddEnergy(10.0);
+    }
+
+    private async Task doEatActionSP(CancellationToken token)
+    {
+        await Wait.Seconds(0.7, token);
+        ShowBite(foodSP, startPosSP, 90f, 70f, FoodSPTarget);
+        await Wait.Seconds(2.0, token);
+        foodSP?.SetActive(false);
+    }
+
+    /// <summary>Shows the bite at its start, twitches it seven times and slides it to the mouth.</summary>
+    private static void ShowBite(SceneObject? bite, Vector3 start, float fromAngle, float toAngle, Vector2 target)
+    {
+        if (bite == null) return;
+        bite.Transform.LocalPosition = start;
+        bite.SetActive(true);
+        var e = bite.Transform.LocalEulerAngles;
+        bite.Transform.LocalEulerAngles = e with { Z = fromAngle };
+        Tween.RotateZ(bite, toAngle, 0.2f).SetEase(Ease.Linear).SetLoops(7, LoopType.Restart);
+        Tween.MoveLocal(bite, new Vector3(target, start.Z), 1.5f).SetEase(Ease.Linear);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
+using Roundkin.Engine;
+using Roundkin.Engine.Persistence;
+using Roundkin.Engine.Rendering;
+using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Ui;
+using Roundkin.Game.Audio;
+using Roundkin.Game.Game;
+using Roundkin.Game.Items;
+using Roundkin.Game.Pet;
+using Roundkin.Game.Ui;
+
+namespace Roundkin.Game.Tests.Support;
+
+/// <summary>
+/// A small garden on the headless loop: the registry, a pet with its presenter, status and
+/// meal, the food and shrimp stocks and the main screen, over an in-memory store and a fake wall clock.
+/// </summary>
+internal sealed class ItemsWorld
+{
+    public const double Dt = 1.0 / 60.0;
+    public static readonly DateTimeOffset Morning = new(2026, 3, 10, 10, 0, 0, TimeSpan.Zero);
+
+    private ItemsWorld(IPreferenceStore prefs, FakeTimeProvider clock, int foodSlots)
+    {
+        Prefs = prefs;
+        Clock = clock;
+        Runtime = new Runtime(new RuntimeOptions { Prefs = prefs, WallClock = clock, Random = Random });
+        Runtime.Activate();
+        var scene = Runtime.Scene;
+
+        Mgr = scene.Create("GameMgr").AddComponent<GameMgr>();
+
+        Pet = scene.Create("Pebbo");
+        Pet.Tag = "Pebbo";
+        Presenter = Pet.AddComponent<PebboPresenter>();
+        Status = Pet.AddComponent<PebboStatus>();
+        Animation = Pet.AddComponent<AnimationPlayer>();
+        var holder = scene.Create("FoodHolder", Pet);
+        Food = scene.Create("EatCucumber", holder);
+        Food.Transform.LocalPosition = new Vector3(-1.9f, 0.3f, 0f);
+        Food.SetActive(false);
+        FoodSP = scene.Create("EatShrimp", holder);
+        FoodSP.Transform.LocalPosition = new Vector3(0.2f, 2.4f, 0f);
+        FoodSP.SetActive(false);
+        Eat = Pet.AddComponent<PebboEatAction>();
+        Eat.food = Food;
+        Eat.foodSP = FoodSP;
+
+        var food = scene.Create("FoodManager");
+        FoodMgr = food.AddComponent<FoodManager>();
+        FoodMgr.foodUI = Enumerable.Range(0, foodSlots).Select(i =>
+        {
+            var o = scene.Create($"Kyuri{i}", food);
+            o.SetActive(false);
+            return o;
+        }).ToArray();
+
+        var ebi = scene.Create("EbiManager");
+        EbiLabel = ebi.AddComponent<TextLabel>();
+        EbiMgr = ebi.AddComponent<EbiManager>();
+        EbiMgr.textEbiCount = EbiLabel;
+
+        var ui = scene.Create("UIManager");
+        Ui = ui.AddComponent<UIManager>();
+        AdOffer = scene.Create("BGBlackAD", ui);
+        AdOffer.SetActive(false);
+        Ui.bgBlackAD = AdOffer;
+
+        Mgr.foodmanager = FoodMgr;
+        Mgr.ebimanager = EbiMgr;
+        Mgr.uimanager = Ui;
+        Mgr.dstatus = Status;
+        Mgr.presenter = Presenter;
+    }
+
+    public IPreferenceStore Prefs { get; }
+    public FakeTimeProvider Clock { get; }
+    public ScriptedRandom Random { get; } = new();
+    public Runtime Runtime { get; }
+    public GameMgr Mgr { get; }
+    public SceneObject Pet { get; }
+    public PebboPresenter Presenter { get; }
+    public PebboStatus Status { get; }
+    public AnimationPlayer Animation { get; }
+    public PebboEatAction Eat { get; }
+    public SceneObject Food { get; }
+    public SceneObject FoodSP { get; }
+    public FoodManager FoodMgr { get; }
+    public EbiManager EbiMgr { get; }
+    public TextLabel EbiLabel { get; }
+    public UIManager Ui { get; }
+    public SceneObject AdOffer { get; }
+
+    public Roundkin.Engine.Scenes.Scene Scene => Runtime.Scene;
+    public double Time => Runtime.Clock.TimeAsDouble;
+
+    public static ItemsWorld Create(IPreferenceStore? prefs = null, DateTimeOffset? now = null, int foodSlots = 9)
+    {
+        var clock = new FakeTimeProvider(now ?? Morning);
+        clock.SetLocalTimeZone(TimeZoneInfo.Utc);
+        return new ItemsWorld(prefs ?? new InMemoryPreferenceStore(), clock, foodSlots);
+    }
+
+    /// <summary>A later launch of the game on the same store, at a later (or earlier) wall-clock moment.</summary>
+    public ItemsWorld Relaunch(TimeSpan later, int? foodSlots = null) =>
+        Create(Prefs, Clock.GetUtcNow() + later, foodSlots ?? FoodMgr.foodUI.Length);
+
+    /// <summary>The saved status the pet starts from (as the status load leaves it).</summary>
+    public ItemsWorld WithStatus(float energy = 50f, int closeness = 0)
+    {
+        Prefs.SetFloat("LAST_ENERGY", energy);
+        Prefs.SetInt("LAST_CLOSENESS", closeness);
+        Presenter.Energy = energy;
+        Presenter.Closeness = closeness;
+        return this;
+    }
+
+    public void SaveClock(string key, TimeSpan ago) =>
+        Prefs.SetString(key, (Clock.GetLocalNow().DateTime - ago).ToString("G", CultureInfo.CurrentCulture));
+
+    public string NowText => Clock.GetLocalNow().DateTime.ToString("G", CultureInfo.CurrentCulture);
+
+    /// <summary>Starts the scene and runs its first frame: every Start, then the first frame's tasks.</summary>
+    public ItemsWorld Launch()
+    {
+        Runtime.StartScene();
+        Step();
+        return this;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Runtime.Update(Dt);
+            Runtime.EndFrame();
+        }
+    }
+
+    /// <summary>Runs frames until game time has reached <paramref name="seconds"/> since start.</summary>
+    public void RunUntil(double seconds)
+    {
+        while (Time < seconds - 1e-9) Step();
+    }
+
+    public void RunSeconds(double seconds) => RunUntil(Time + seconds);
+}
