@@ -1,6 +1,6 @@
-// Stand-in until the owner's version lands.
 namespace Roundkin.Game.Pet;
 
+/// <summary>What the pet is doing; each state has one behaviour the presenter starts.</summary>
 public enum PebboState
 {
     Idle_Freeze = 0,

@@ -1,26 +1,99 @@
-// Stand-in until the owner's version lands.
+using System.Globalization;
+using R3;
 using Roundkin.Engine;
+using Roundkin.Engine.Reactive;
 using Roundkin.Engine.Scenes;
+using Roundkin.Game.Game;
 
 namespace Roundkin.Game.Pet;
 
+/// <summary>
+/// Makes the pet live in real time: loads its three values, advances them by the wall-clock
+/// time that has passed, shows the days lived, and saves every change at once.
+/// </summary>
 public sealed class PebboStatus : Component
 {
-    private PebboPresenter Presenter => GetComponent<PebboPresenter>()!;
+    private static readonly TimeSpan UpdatePeriod = TimeSpan.FromMinutes(1);
 
-    public void AddEnergy(double val)
+    private readonly string LAST_SIZE_RATE = "LAST_SIZE_RATE";
+    private readonly string LAST_ENERGY = "LAST_ENERGY";
+    private readonly string LAST_CLOSENESS = "LAST_CLOSENESS";
+
+    private PebboPresenter? _prPebbo;
+    private PebboBody? _body;
+
+    protected override void Awake()
     {
-        Presenter.Energy += (float)val;
-        Runtime.Current.Prefs.SetFloat("LAST_ENERGY", Presenter.Energy);
+        TimeUtil.InitDate();
+        FindParts();
     }
 
-    public void AddCloseness(int val)
+    protected override void Start()
     {
-        Presenter.Closeness += val;
-        Runtime.Current.Prefs.SetInt("LAST_CLOSENESS", Presenter.Closeness);
+        FindParts();
+        UpdateStatus();
+        Observable.Interval(UpdatePeriod).Subscribe(_ => UpdateStatus()).AddTo(this);
+    }
+
+    private void FindParts()
+    {
+        _prPebbo ??= GetComponent<PebboPresenter>();
+        _body ??= GetComponent<PebboBody>();
+    }
+
+    public void UpdateStatus()
+    {
+        var presenter = _prPebbo!;
+        presenter.SizeRate = GetLastSizeRate();
+        presenter.Energy = GetLastEnergy();
+        presenter.Closeness = GetLastCloseness();
+
+        var m1 = TimeUtil.GetElapsedTime();
+        var m2 = TimeUtil.GetElapsedTimeFromLastAccess();
+        var growth = TimeUtil.GetGrowthRate(m1);
+        var loss = TimeUtil.DecreasSatiety(m2);
+        TimeUtil.UpdateLastAccessTime();
+
+        GameMgr.Instance?.GetUIMgr().SetLifeTime(DaysText(m1));
+        AddSize(growth);
+        AddEnergy(-loss);
+    }
+
+    /// <summary>Days lived, counted from 1 on the first day, halves rounded away from zero.</summary>
+    internal static string DaysText(double minutesSinceFirstStart)
+    {
+        var days = Math.Round(minutesSinceFirstStart / 1440 + 1, MidpointRounding.AwayFromZero);
+        // Adding zero turns a negative zero (a clock set back) into a plain "0".
+        return (days + 0.0).ToString("F0", CultureInfo.CurrentCulture);
     }
 
     public void AddSize(double val)
     {
+        var presenter = _prPebbo!;
+        presenter.SizeRate = presenter.SizeRate + (float)val;
+        _body?.SetBodySize(presenter.SizeRate);
+        Prefs.SetFloat(LAST_SIZE_RATE, presenter.SizeRate);
     }
+
+    public void AddEnergy(double val)
+    {
+        var presenter = _prPebbo!;
+        presenter.Energy = presenter.Energy + (float)val;
+        Prefs.SetFloat(LAST_ENERGY, presenter.Energy);
+    }
+
+    public void AddCloseness(int val)
+    {
+        var presenter = _prPebbo!;
+        presenter.Closeness = presenter.Closeness + val;
+        Prefs.SetInt(LAST_CLOSENESS, presenter.Closeness);
+    }
+
+    public float GetLastSizeRate() => Prefs.GetFloat(LAST_SIZE_RATE, 100f);
+
+    public float GetLastEnergy() => Prefs.GetFloat(LAST_ENERGY, 50f);
+
+    public int GetLastCloseness() => Prefs.GetInt(LAST_CLOSENESS, 0);
+
+    private static Engine.Persistence.IPreferenceStore Prefs => Runtime.Current.Prefs;
 }

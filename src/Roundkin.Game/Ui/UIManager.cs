@@ -3,6 +3,7 @@ using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Audio;
 using Roundkin.Game.Game;
+using System.Globalization;
 
 namespace Roundkin.Game.Ui;
 
@@ -50,4 +51,34 @@ public class UIManager : Component
     public void SE_Click() => SoundControl.Instance.playSE(Const.SE_Click, false);
 
     public void SE_Pebbo() => SoundControl.Instance.playSE(Const.SE_Pebbo, false);
+
+    public TextLabel? energy;
+    public TextLabel? size;
+    public TextLabel? closeness;
+    public TextLabel? lifeTime;
+    public SceneObject? bgBlackDead;
+
+    public void SetEnergy(float val)
+    {
+        if (energy != null) energy.Text = Math.Round(val, MidpointRounding.AwayFromZero).ToString("F0", CultureInfo.CurrentCulture);
+    }
+
+    public void SetSize(float val)
+    {
+        if (size != null) size.Text = ((val - 100f) * 0.05f + 1f).ToString("F2", CultureInfo.CurrentCulture);
+    }
+
+    public void SetCloseness(int val)
+    {
+        if (closeness != null) closeness.Text = val.ToString(CultureInfo.CurrentCulture);
+    }
+
+    public void SetLifeTime(string val)
+    {
+        if (lifeTime != null) lifeTime.Text = val;
+    }
+
+    public void OnViewDead() => bgBlackDead?.SetActive(true);
+
+    public int GetPageIndex() => 0;
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Roundkin.Engine.Mathematics;
+using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Tasks;
+using Roundkin.Engine.Timing;
+using Roundkin.Game.Game;
+
+namespace Roundkin.Game.Pet;
+
+/// <summary>
+/// A tap shakes the pet and curls it into a ball; five to six seconds after the last tap it
+/// shakes again, uncurls and goes back to what it was doing before the first tap.
+/// </summary>
+public sealed class PebboTapAction : Component
+{
+    private const float ShakeDuration = 0.1f;
+    private const float ShakeMagnitude = 2.0f;
+    private const float CheckDelay = 6f;
+    private const float RollAtLeast = 5f;
+
+    // Shared by every instance, like the one pet it belongs to.
+    private static PebboState prevState;
+
+    public SceneObject? normalBody;
+    public SceneObject? normalBodyParts;
+    public SceneObject? rollyBody;
+    public PebboPresenter? _presenter;
+
+    private float rollTime;
+
+    public void OnTapPebbo()
+    {
+        if (_presenter == null) return;
+        var state = _presenter.GetState();
+        if (state == PebboState.Sleep) return;
+        if (state != PebboState.Rolling) prevState = state;
+        StartTask(token => DoShake(SceneObject, ShakeDuration, ShakeMagnitude, token));
+        _presenter.SetPebboState(PebboState.Rolling);
+        rollTime = Time.realtimeSinceStartup;
+        DelayUtils.CallAfterSeconds(CheckDelay, CheckBody);
+    }
+
+    public void RollBody()
+    {
+        rollTime = Time.realtimeSinceStartup;
+        normalBody?.SetActive(false);
+        normalBodyParts?.SetActive(false);
+        rollyBody?.SetActive(true);
+        DelayUtils.CallAfterSeconds(CheckDelay, CheckBody);
+    }
+
+    public void NormalBody()
+    {
+        StartTask(token => DoShake(SceneObject, ShakeDuration, ShakeMagnitude, token));
+        normalBody?.SetActive(true);
+        normalBodyParts?.SetActive(true);
+        rollyBody?.SetActive(false);
+    }
+
+    private void CheckBody()
+    {
+        if (_presenter == null || IsDestroyed) return;
+        if (Time.realtimeSinceStartup - rollTime < RollAtLeast) return;
+        NormalBody();
+        _presenter.SetPebboState(prevState);
+    }
+
+    /// <summary>
+    /// Jitters the object about where it stands. The offset is added and taken back rather than
+    /// restoring a remembered position, so a move made meanwhile (the pet sent to its food) stays.
+    /// </summary>
+    private static async Task DoShake(SceneObject obj, float duration, float magnitude, CancellationToken token)
+    {
+        var offset = Vector3.Zero;
+        var elapsed = 0f;
+        try
+        {
+            while (elapsed < duration)
+            {
+                var next = new Vector3(Rng.Range(-1f, 1f) * magnitude, Rng.Range(-1f, 1f) * magnitude, 0f);
+                obj.Transform.LocalPosition += next - offset;
+                offset = next;
+                elapsed += Time.deltaTime;
+                await Wait.NextFrame(token);
+            }
+        }
+        finally
+        {
+            if (!obj.IsDestroyed) obj.Transform.LocalPosition -= offset;
+        }
+    }
+}
