@@ -1,7 +1,7 @@
 using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Tests.Support;
 
-namespace Roundkin.Engine.Tests.Threading;
+namespace Roundkin.Engine.Tests.Handover;
 
 public class MainThreadQueueTests
 {

@@ -1,7 +1,7 @@
 using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Tests.Support;
 
-namespace Roundkin.Engine.Tests.Diagnostics;
+namespace Roundkin.Engine.Tests.Logging;
 
 public class LogBookTests
 {

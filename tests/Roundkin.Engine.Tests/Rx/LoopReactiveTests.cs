@@ -3,7 +3,7 @@ using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Reactive;
 using Roundkin.Engine.Tests.Support;
 
-namespace Roundkin.Engine.Tests.Reactive;
+namespace Roundkin.Engine.Tests.Rx;
 
 public class LoopReactiveTests
 {

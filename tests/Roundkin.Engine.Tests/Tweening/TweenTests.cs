@@ -3,7 +3,7 @@ using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Tests.Support;
 using Roundkin.Engine.Tweens;
 
-namespace Roundkin.Engine.Tests.Tweens;
+namespace Roundkin.Engine.Tests.Tweening;
 
 public class TweenTests
 {
