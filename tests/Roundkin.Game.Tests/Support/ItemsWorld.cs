@@ -77,6 +77,11 @@ internal sealed class ItemsWorld
         AdOffer = scene.Create("BGBlackAD", ui);
         AdOffer.SetActive(false);
         Ui.bgBlackAD = AdOffer;
+        var heart = scene.Create("HeartIcon", ui);
+        HeartShine = heart.AddComponent<ShineEffect>();
+        HeartShine.band = scene.Create("Shine", heart);
+        HeartShine.band.SetActive(false);
+        Ui.shinyHeart = HeartShine;
 
         Mgr.foodmanager = FoodMgr;
         Mgr.ebimanager = EbiMgr;
@@ -102,7 +107,9 @@ internal sealed class ItemsWorld
     public int Played(string effect) => Audio.OneShots.Count(s => s.Clip.Name == effect);
 
     /// <summary>Whether the heart on the main screen has been made to shine.</summary>
-    public bool HeartShone => Ui.ShinyHeartCount > 0;
+    public bool HeartShone => HeartShine.IsPlaying;
+
+    public ShineEffect HeartShine { get; }
 
     public int Logged(string text) => Log.Lines.Count(l => l.Text == text);
     public FakeTimeProvider Clock { get; }
