@@ -21,6 +21,8 @@ internal sealed class RecordingAudio : IAudioBackend
         _silent.PlayOneShot(clip, volume);
     }
 
+    public void Preload(AudioClip clip) => _silent.Preload(clip);
+
     public IAudioVoice CreateVoice() => _silent.CreateVoice();
 
     public int Count(string name) => Played.Count(n => n == name);

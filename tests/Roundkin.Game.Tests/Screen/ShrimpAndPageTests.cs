@@ -106,7 +106,7 @@ public sealed class ShrimpAndPageTests
         var world = ScreenWorld.Create(ScreenWorld.TipsRead()).Launch();
         world.Click("FoodButton");
         Assert.Equal(9, world.Registry.GetFoodMgr().GetFoodCount());
-        Assert.Equal(Pet.PebboState.Eating, world.Registry.GetPresenter().GetState());
+        Assert.Equal(Roundkin.Game.Pet.PebboState.Eating, world.Registry.GetPresenter().GetState());
         Assert.Equal(1, world.Clicks);
     }
 
