@@ -13,22 +13,22 @@ public class UIManager : Component
     public TextLabel? tipsMain;
     public TipsMgr? tipsMgr;
 
+    public SceneObject? viewTips;
+
     public void OnViewTips(int id)
     {
-        if (id < 0) id = 0;
-        var japanese = LocalizeUtil.Instance.isJapanese();
-        if (tipsHead != null) tipsHead.Text = (japanese ? Const.TipsTitle : Const.TipsTitle_En)[id];
-        if (tipsMain != null) tipsMain.Text = (japanese ? Const.TipsContent : Const.TipsContent_En)[id];
+        id = tipsMgr != null ? tipsMgr.ChooseTip(id) : Math.Max(id, 0);
+        if (tipsHead != null) tipsHead.Text = TipsMgr.Title(id);
+        if (tipsMain != null) tipsMain.Text = TipsMgr.Content(id);
         tipsMgr?.SaveViewedTips(id);
+        viewTips?.SetActive(true);
     }
 
     public void OnNextTips()
     {
     }
 
-    public void OnHideTips()
-    {
-    }
+    public void OnHideTips() => viewTips?.SetActive(false);
 
     public SceneObject? bgBlackAD;
 
