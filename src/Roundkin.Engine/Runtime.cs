@@ -100,7 +100,7 @@ public sealed class Runtime
         FrameProvider.Run(Clock.FrameCount);
         TimeProvider.AdvanceTo(Clock.TimeAsDouble);
         Scheduler.RunFrame();
-        Tweens.Advance(Clock.DeltaTime);
+        Tweens.Advance(Clock.DeltaTimeAsDouble);
     }
 
     /// <summary>After drawing: end-of-frame waits resume, then destroyed objects go.</summary>

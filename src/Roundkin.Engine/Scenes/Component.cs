@@ -24,8 +24,13 @@ public abstract class Component
     /// <summary>True once the scene has removed this component; it counts as no object then.</summary>
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>Destroy was asked for this frame; the component gets no further Start or Update.</summary>
-    public bool IsDestroyPending { get; internal set; }
+    /// <summary>
+    /// Destroy was asked for this frame, for the component or its object (or a parent); it gets
+    /// no further Start or Update and searches no longer find it.
+    /// </summary>
+    public bool IsDestroyPending => DestroyRequested || (SceneObject?.IsDestroyPending ?? false);
+
+    internal bool DestroyRequested { get; set; }
 
     public bool Enabled
     {

@@ -61,6 +61,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>Subscriptions bound to the lifetime of this scene's objects and components.</summary>
+    public Reactive.LifetimeBindings Bindings { get; } = new();
+
     public int ComponentCount => _components.Count;
 
     public int ObjectCount
@@ -100,7 +103,7 @@ public sealed class Scene
                 Call(c, Phase.Awake);
             }
         foreach (var c in _components.ToArray())
-            if (c.Awoken && !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy && !c.OnEnableCalled)
+            if (c.Awoken && !c.IsDestroyed && !c.IsDestroyPending && c.Enabled && c.SceneObject.ActiveInHierarchy && !c.OnEnableCalled)
                 EnableComponent(c);
     }
 
@@ -152,8 +155,8 @@ public sealed class Scene
 
     public void Destroy(Component component)
     {
-        if (component.IsDestroyed || component.IsDestroyPending) return;
-        component.IsDestroyPending = true;
+        if (component.IsDestroyed || component.DestroyRequested) return;
+        component.DestroyRequested = true;
         _componentDestroyQueue.Add(component);
     }
 
@@ -217,7 +220,7 @@ public sealed class Scene
 
     private static SceneObject? FindInTree(SceneObject o, Func<SceneObject, bool> match)
     {
-        if (!o.ActiveInHierarchy) return null;
+        if (!o.ActiveInHierarchy || o.IsDestroyPending) return null;
         if (match(o)) return o;
         foreach (var child in o.Transform.Children)
         {
@@ -264,7 +267,7 @@ public sealed class Scene
     {
         if (!IsStarted) return;
         if (nowActive) ActivateTree(obj);
-        else DeactivateTree(obj);
+        else DeactivateTree(obj, isRoot: true);
     }
 
     private void ActivateTree(SceneObject obj)
@@ -283,9 +286,11 @@ public sealed class Scene
         foreach (var child in obj.Transform.Children.ToArray()) ActivateTree(child.SceneObject);
     }
 
-    private void DeactivateTree(SceneObject obj)
+    private void DeactivateTree(SceneObject obj, bool isRoot = false)
     {
-        if (!obj.ActiveSelf) return;
+        // The object switched off has its own flag cleared already; below it, an object that
+        // was off by itself had nothing enabled.
+        if (!isRoot && !obj.ActiveSelf) return;
         foreach (var c in obj.Components.ToArray())
             if (c.OnEnableCalled)
             {

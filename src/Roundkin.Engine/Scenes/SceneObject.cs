@@ -31,6 +31,9 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
 
+    /// <summary>Destroy was asked for this object or a parent this frame; it goes at the end of the frame.</summary>
+    public bool IsDestroyPending => !IsDestroyed && (DestroyPending || (Parent?.IsDestroyPending ?? false));
+
     public SceneObject? Parent => Transform.Parent?.SceneObject;
 
     public bool ActiveSelf => _activeSelf;

@@ -5,6 +5,7 @@ using Roundkin.Engine.Input;
 using Roundkin.Engine.Localization;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Platform;
+using Roundkin.Game.Scene;
 using Roundkin.Game.Ui;
 
 namespace Roundkin.Game.Tests.Support;
@@ -18,7 +19,7 @@ internal sealed class LanguageWorld
     public const double Dt = 1.0 / 60;
 
     public LanguageWorld(string systemCulture = "en-US", string? current = null, IEnumerable<string>? disabled = null,
-        IClipboard? clipboard = null, IMailLauncher? mail = null, Random? random = null)
+        IClipboard? clipboard = null, IMailLauncher? mail = null, Random? random = null, bool mainScene = false)
     {
         var table = StringTable.Load(Path.Combine(AppContext.BaseDirectory, "Assets", LocalizationService.TableFile), Log.Add);
         Service = new LocalizationService(table, choicePath: null, CultureInfo.GetCultureInfo(systemCulture), Log.Add);
@@ -33,7 +34,15 @@ internal sealed class LanguageWorld
             Random = random,
         });
         Runtime.Activate();
-        Util = Runtime.Scene.Create("LocalizeUtil").AddComponent<LocalizeUtil>();
+        if (mainScene)
+        {
+            MainScene.Build(Runtime, new GameLaunchOptions());
+            Util = Runtime.Scene.FindFirst<LocalizeUtil>()!;
+        }
+        else
+        {
+            Util = Runtime.Scene.Create("LocalizeUtil").AddComponent<LocalizeUtil>();
+        }
     }
 
     public LogSink Log { get; } = new();
@@ -54,6 +63,21 @@ internal sealed class LanguageWorld
     public void Down(float x, float y) => Frame(i => i.PressPointer(new Vector2(x, y)));
     public void MoveTo(float x, float y) => Frame(i => i.MovePointer(new Vector2(x, y)));
     public void Up(float x, float y) => Frame(i => i.ReleasePointer(new Vector2(x, y)));
+
+    /// <summary>Clicks the named control where it is on the screen, as a player would.</summary>
+    public void Click(string objectName)
+    {
+        var obj = Runtime.Scene.FindByName(objectName) ?? throw new InvalidOperationException($"No object '{objectName}'.");
+        Assert.True(obj.ActiveInHierarchy, $"'{objectName}' is not shown.");
+        var button = obj.GetComponent<Roundkin.Engine.Ui.Button>() ?? throw new InvalidOperationException($"'{objectName}' is no button.");
+        button.OnClick.Invoke();
+        Frame();
+    }
+
+    public void RunSeconds(double seconds)
+    {
+        for (var i = 0; i < (int)Math.Round(seconds / Dt); i++) Frame();
+    }
 
     public void Click(float x, float y)
     {

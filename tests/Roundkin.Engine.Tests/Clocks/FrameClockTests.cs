@@ -1,0 +1,58 @@
+using Roundkin.Engine.Tests.Support;
+using Roundkin.Engine.Timing;
+
+namespace Roundkin.Engine.Tests.Clocks;
+
+public class FrameClockTests
+{
+    [Fact]
+    public void Game_time_is_the_sum_of_frame_durations_read_at_the_start_of_the_frame()
+    {
+        var loop = new Loop();
+        var seen = new List<(float Time, float Dt, long Frame)>();
+        var probe = loop.Create("Probe").AddComponent<Support.Recorder>();
+        probe.OnUpdate = () => seen.Add((Time.time, Time.deltaTime, Time.frameCount));
+        loop.Start();
+
+        loop.Frame(0.5);
+        loop.Frame(0.25);
+        loop.Frame(-1);
+
+        Assert.Equal([(0.5f, 0.5f, 1L), (0.75f, 0.25f, 2L), (0.75f, 0f, 3L)], seen);
+        Assert.Equal(0.75f, Time.realtimeSinceStartup);
+    }
+
+    [Fact]
+    public void Real_time_comes_from_the_host_clock_when_there_is_one()
+    {
+        var real = 0.0;
+        var runtime = new Runtime(new RuntimeOptions { RealClock = () => real });
+        runtime.Activate();
+        runtime.Update(1.0 / 60);
+        real = 12.5;
+
+        Assert.Equal(12.5f, Time.realtimeSinceStartup);
+        Assert.Equal(1f / 60, Time.time, 6);
+    }
+
+    [Fact]
+    public void Long_sessions_keep_game_time_exact_to_the_frame()
+    {
+        var clock = new FrameClock();
+        for (var i = 0; i < 60 * 60 * 60 * 10; i++) clock.Advance(1.0 / 60);
+
+        Assert.Equal(36000.0, clock.TimeAsDouble, 6);
+    }
+
+    [Fact]
+    public void The_wall_clock_is_local_time_of_the_injected_provider()
+    {
+        var loop = new Loop();
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Plus9", TimeSpan.FromHours(9), "Plus9", "Plus9");
+        loop.WallClock.SetLocalTimeZone(zone);
+
+        Assert.Equal(new DateTime(2026, 12, 23, 19, 0, 0), WallClock.Now);
+        loop.WallClock.Advance(TimeSpan.FromHours(12));
+        Assert.Equal(new DateTime(2026, 12, 24, 7, 0, 0), WallClock.Now);
+    }
+}
