@@ -84,7 +84,8 @@ public static class DialogsSection
         Title(panel, "menu.title");
         Button(panel, "MenuCloseButton", sprites.Get("button_close"), TopRight, new Vector2(-44f, -44f), new Vector2(56f, 56f), ui.HideMenu);
 
-        var options = panel.AddComponent<OptionMgr>();
+        // On the screen, not on the menu, so it loads before the first frame with the menu closed.
+        var options = ctx.ScreenLayer.AddComponent<OptionMgr>();
         ui.optMgr = options;
 
         // Music and sound side by side, then one row for each of the other entries.

@@ -68,7 +68,7 @@ public static class MainScene
         // PetSection.Build(ctx);      -- the garden and the pet: call here when it lands.
         ItemsSection.Build(ctx);
         AudioSection.Build(ctx);
-        // LanguageSection.Build(ctx); -- the language layer, tips, sharing: call here when it lands.
+        LanguageSection.Build(ctx);
         var screen = HudSection.Build(ctx);
         DialogsSection.Build(ctx, screen);
 
