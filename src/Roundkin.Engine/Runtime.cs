@@ -35,7 +35,7 @@ public sealed class Runtime
         Clipboard = options.Clipboard ?? new NullClipboard();
         Mail = options.Mail ?? new NullMailLauncher();
         Localization = options.Localization ?? LocalizationService.FromAssets(
-            AssetRoot, choicePath: null,
+            AssetRoot, options.LanguageChoicePath,
             options.SystemCulture ?? global::System.Globalization.CultureInfo.CurrentUICulture,
             message => Log.Write(LogLevel.Error, message));
         Clock = new FrameClock(options.RealClock);
@@ -100,7 +100,7 @@ public sealed class Runtime
         FrameProvider.Run(Clock.FrameCount);
         TimeProvider.AdvanceTo(Clock.TimeAsDouble);
         Scheduler.RunFrame();
-        Tweens.Advance(Clock.DeltaTime);
+        Tweens.Advance(Clock.DeltaTimeAsDouble);
     }
 
     /// <summary>After drawing: end-of-frame waits resume, then destroyed objects go.</summary>

@@ -1,11 +1,10 @@
-// Stand-in until the owner's version lands.
 using Roundkin.Engine.Audio;
 using Roundkin.Engine.Diagnostics;
 
 namespace Roundkin.Desktop.Audio;
 
-/// <summary>Makes the sound backend of the window.</summary>
+/// <summary>Makes the sound backend of the window: MonoGame's audio, or silence with one log line when there is no device.</summary>
 internal static class AudioBackendFactory
 {
-    public static IAudioBackend Create(LogBook log) => new SilentAudioBackend();
+    public static IAudioBackend Create(LogBook log) => new MonoGameAudioBackend(log);
 }

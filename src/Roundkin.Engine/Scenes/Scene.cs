@@ -61,6 +61,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>Subscriptions bound to the lifetime of this scene's objects and components.</summary>
+    public Reactive.LifetimeBindings Bindings { get; } = new();
+
     public int ComponentCount => _components.Count;
 
     public int ObjectCount

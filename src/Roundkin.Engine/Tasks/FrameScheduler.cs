@@ -16,7 +16,16 @@ public sealed class FrameScheduler
 
     public FrameScheduler(Func<double> now) => _now = now;
 
+    private int _runningTasks;
+
     public int PendingCount => _nextFrame.Count + _timed.Count + _endOfFrame.Count;
+
+    /// <summary>Tasks started through <see cref="FrameTasks"/> on this loop that have not finished.</summary>
+    public int RunningTaskCount => Volatile.Read(ref _runningTasks);
+
+    internal void TaskStarted() => Interlocked.Increment(ref _runningTasks);
+
+    internal void TaskEnded() => Interlocked.Decrement(ref _runningTasks);
 
     internal void AddNextFrame(Action continuation, CancellationToken token) =>
         _nextFrame.Add(new Waiter(continuation, token, 0));

@@ -14,6 +14,8 @@ public static class FrameTasks
             ? CancellationTokenSource.CreateLinkedTokenSource(lifetime)
             : new CancellationTokenSource();
         var handle = new TaskHandle(cts);
+        var scheduler = Runtime.HasCurrent ? Runtime.Current.Scheduler : null;
+        scheduler?.TaskStarted();
         Task task;
         try
         {
@@ -22,25 +24,27 @@ public static class FrameTasks
         catch (Exception ex)
         {
             handle.IsRunning = false;
+            scheduler?.TaskEnded();
             if (ex is not OperationCanceledException) Runtime.Current.Log.Write(LogLevel.Error, $"Task failed: {ex}");
             return handle;
         }
         if (task.IsCompleted)
         {
-            Finish(task, handle, cts);
+            Finish(task, handle, cts, scheduler);
             return handle;
         }
         task.ContinueWith(
-            t => Finish(t, handle, cts),
+            t => Finish(t, handle, cts, scheduler),
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
         return handle;
     }
 
-    private static void Finish(Task task, TaskHandle handle, CancellationTokenSource cts)
+    private static void Finish(Task task, TaskHandle handle, CancellationTokenSource cts, FrameScheduler? scheduler)
     {
         handle.IsRunning = false;
+        scheduler?.TaskEnded();
         if (task.IsFaulted && task.Exception is { } agg)
         {
             var inner = agg.InnerExceptions.Count == 1 ? agg.InnerExceptions[0] : agg;

@@ -13,7 +13,8 @@ public sealed class FrameClock
 
     public double TimeAsDouble { get; private set; }
     public float Time => (float)TimeAsDouble;
-    public float DeltaTime { get; private set; }
+    public float DeltaTime => (float)DeltaTimeAsDouble;
+    public double DeltaTimeAsDouble { get; private set; }
     public long FrameCount { get; private set; }
 
     public float RealtimeSinceStartup => (float)(_realClock?.Invoke() ?? TimeAsDouble);
@@ -21,7 +22,7 @@ public sealed class FrameClock
     internal void Advance(double deltaSeconds)
     {
         if (deltaSeconds < 0) deltaSeconds = 0;
-        DeltaTime = (float)deltaSeconds;
+        DeltaTimeAsDouble = deltaSeconds;
         TimeAsDouble += deltaSeconds;
         FrameCount++;
     }

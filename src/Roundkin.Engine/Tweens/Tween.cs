@@ -15,10 +15,14 @@ public sealed class Tween
     private Action? _onStart;
     private Action<float>? _onUpdate;
     private Action? _onComplete;
-    private float _elapsed;
+    // Frame sums such as 60 × 1/60 land a hair short of a whole second; this much short counts as there.
+    private const double EndSlack = 1e-6;
+
+    private double _elapsed;
     private int _playsDone;
     private bool _started;
     private bool _reversed;
+    private bool _speedBased;
 
     private Tween(SceneObject? target, float from, float to, float duration, Action<Tween, float> apply)
     {
@@ -64,6 +68,8 @@ public sealed class Tween
     /// <summary>Reads the duration given at creation as a speed in units per second.</summary>
     public Tween SetSpeedBased()
     {
+        if (_speedBased) return this;
+        _speedBased = true;
         Duration = Duration > 0f ? Distance / Duration : 0f;
         return this;
     }
@@ -89,7 +95,7 @@ public sealed class Tween
     /// <summary>Stops the tween where it stands, without its completion.</summary>
     public void Cancel() => IsActive = false;
 
-    internal void Advance(float deltaTime, long frame)
+    internal void Advance(double deltaTime, long frame)
     {
         if (!IsActive) return;
         if (Target is { IsDestroyed: true })
@@ -107,7 +113,7 @@ public sealed class Tween
         if (frame != CreatedFrame) _elapsed += deltaTime;
 
         var finished = false;
-        while (Duration > 0f ? _elapsed >= Duration : true)
+        while (Duration > 0f ? _elapsed >= Duration - EndSlack : true)
         {
             _playsDone++;
             if (Loops > 0 && _playsDone >= Loops)
@@ -116,13 +122,13 @@ public sealed class Tween
                 break;
             }
             if (Duration <= 0f) break;
-            _elapsed -= Duration;
+            _elapsed = Math.Max(0, _elapsed - Duration);
             if (LoopKind == LoopType.PingPong) _reversed = !_reversed;
         }
 
         float t;
         if (finished) t = LoopKind == LoopType.PingPong && _reversed ? 0f : 1f;
-        else t = Duration > 0f ? _elapsed / Duration : 1f;
+        else t = Duration > 0f ? (float)(_elapsed / Duration) : 1f;
         if (!finished && _reversed) t = 1f - t;
 
         CurrentValue = From + (To - From) * Easing.Evaluate(EaseType, t);
@@ -166,6 +172,16 @@ public sealed class Tween
         }) { Distance = MathF.Abs(y - start) };
     }
 
+    public static Tween MoveLocalZ(SceneObject obj, float z, float duration)
+    {
+        var start = obj.Transform.LocalPosition.Z;
+        return new Tween(obj, start, z, duration, (_, v) =>
+        {
+            var p = obj.Transform.LocalPosition;
+            obj.Transform.LocalPosition = p with { Z = v };
+        }) { Distance = MathF.Abs(z - start) };
+    }
+
     /// <summary>Turns the local Z angle to <paramref name="angle"/> degrees the shorter way; X and Y stay.</summary>
     public static Tween RotateZ(SceneObject obj, float angle, float duration)
     {
@@ -184,6 +200,8 @@ public sealed class Tween
         return new Tween(obj, 0f, 1f, duration, (_, v) => obj.Transform.LocalScale = Vector3.Lerp(start, target, v))
         { Distance = Vector3.Distance(start, target) };
     }
+
+    public static Tween ScaleTo(SceneObject obj, float uniform, float duration) => ScaleTo(obj, new Vector3(uniform), duration);
 
     /// <summary>Cancels every running tween on the object, without their completions.</summary>
     public static void CancelAll(SceneObject obj) => Runtime.Current.Tweens.CancelAll(obj);

@@ -33,7 +33,7 @@ public sealed class TweenRunner
         foreach (var t in _added) if (t.Target == target) t.Cancel();
     }
 
-    public void Advance(float deltaTime)
+    public void Advance(double deltaTime)
     {
         _frame = Runtime.HasCurrent ? Runtime.Current.Clock.FrameCount : _frame + 1;
         _advancing = true;

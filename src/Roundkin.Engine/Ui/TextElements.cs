@@ -19,7 +19,12 @@ public static class TextElements
         return element >= starts.Length ? text.Length : starts[element];
     }
 
-    /// <summary>The text without control characters (newlines, tabs, backspaces) and without unpaired surrogates.</summary>
+    /// <summary>
+    /// The text without control characters (newlines, tabs, backspaces), line and paragraph
+    /// separators, byte-order marks, directional embeddings and overrides (an unclosed one would
+    /// turn the text around it backwards) and unpaired surrogates. Right-to-left letters, joiners
+    /// and variation selectors stay: they are part of what the reader sees.
+    /// </summary>
     public static string Printable(string text)
     {
         var sb = new StringBuilder(text.Length);
@@ -32,11 +37,14 @@ public static class TextElements
                 i++;
                 continue;
             }
-            if (char.IsSurrogate(c) || char.IsControl(c)) continue;
+            if (char.IsSurrogate(c) || char.IsControl(c) || IsInvisibleControl(c)) continue;
             sb.Append(c);
         }
         return sb.ToString();
     }
+
+    private static bool IsInvisibleControl(char c) =>
+        c is '\u2028' or '\u2029' or '\uFEFF' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 
     public static IEnumerable<string> Split(string text)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Roundkin.Engine.Input;
 using Roundkin.Engine.Scenes;
 
@@ -16,6 +17,7 @@ public sealed class TextInput : Component, IPointerClickHandler
     private string _text = "";
     private bool _focused;
     private int _caret;
+    private int _limit;
     private double _blinkStart;
     private char? _pendingHighSurrogate;
 
@@ -39,8 +41,19 @@ public sealed class TextInput : Component, IPointerClickHandler
     /// <summary>Shows the text being edited.</summary>
     public TextLabel? TextComponent { get; set; }
 
-    /// <summary>0 means no limit; counted in text elements (what a reader sees as one character).</summary>
-    public int CharacterLimit { get; set; }
+    /// <summary>
+    /// 0 means no limit; counted in text elements (what a reader sees as one character).
+    /// Setting a lower limit shortens the text already there.
+    /// </summary>
+    public int CharacterLimit
+    {
+        get => _limit;
+        set
+        {
+            _limit = Math.Max(0, value);
+            if (_limit > 0 && TextElements.Count(_text) > _limit) Text = _text[..TextElements.CharIndex(_text, _limit)];
+        }
+    }
 
     public bool IsFocused
     {
@@ -115,6 +128,7 @@ public sealed class TextInput : Component, IPointerClickHandler
             Insert(typed);
         }
         if (input.PastedText is { } pasted) Insert(pasted);
+        if (input.IsKeyDown(Key.Paste) && ReadClipboard() is { } clip) Insert(clip);
 
         if (input.IsKeyDown(Key.Backspace) && _caret > 0) RemoveElement(_caret - 1);
         if (input.IsKeyDown(Key.Delete) && _caret < TextElements.Count(_text)) RemoveElement(_caret);
@@ -128,7 +142,21 @@ public sealed class TextInput : Component, IPointerClickHandler
         if (_text != before) OnValueChanged.Invoke(_text);
     }
 
-    /// <summary>Inserts at the caret what fits under the limit, element by element; the rest is dropped.</summary>
+    private static string? ReadClipboard()
+    {
+        var runtime = Runtime.Current;
+        try
+        {
+            return runtime.Clipboard.GetText();
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Write(Diagnostics.LogLevel.Error, $"The clipboard could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Inserts at the caret the longest run of whole text elements that fits under the limit; the rest is dropped.</summary>
     private void Insert(string raw)
     {
         var piece = TextElements.Printable(raw);
@@ -136,18 +164,20 @@ public sealed class TextInput : Component, IPointerClickHandler
         var split = TextElements.CharIndex(_text, _caret);
         var head = _text[..split];
         var tail = _text[split..];
-        if (CharacterLimit <= 0)
+        if (CharacterLimit > 0 && TextElements.Count(head + piece + tail) > CharacterLimit)
         {
-            head += piece;
-        }
-        else
-        {
-            foreach (var element in TextElements.Split(piece))
+            // Halving on the number of elements taken keeps a long paste (a whole page) cheap.
+            var starts = StringInfo.ParseCombiningCharacters(piece);
+            int lo = 0, hi = starts.Length - 1;
+            while (lo < hi)
             {
-                if (TextElements.Count(head + element + tail) > CharacterLimit) break;
-                head += element;
+                var mid = (lo + hi + 1) / 2;
+                if (TextElements.Count(head + piece[..starts[mid]] + tail) <= CharacterLimit) lo = mid;
+                else hi = mid - 1;
             }
+            piece = piece[..starts[lo]];
         }
+        head += piece;
         _text = head + tail;
         _caret = TextElements.Count(head);
     }

@@ -1,7 +1,8 @@
-// Stand-in until the owner's version lands.
 namespace Roundkin.Game.Scene;
 
-public record class GameLaunchOptions
+/// <summary>What the command line asks of the scene.</summary>
+public sealed record class GameLaunchOptions
 {
+    /// <summary>Shows the developer's controls and panels (the music list, the growth buttons).</summary>
     public bool Debug { get; init; }
 }

@@ -1,61 +1,98 @@
-// Stand-in until the owner's version lands.
 using System.Numerics;
 using Roundkin.Engine;
+using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Ui;
+using Roundkin.Game.Game;
+using Roundkin.Game.Items;
+using Roundkin.Game.Pet;
+using Roundkin.Game.Ui;
 
 namespace Roundkin.Game.Scene;
 
+/// <summary>The game's one scene: the camera, the roots and canvases, then every section in start-up order.</summary>
 public static class MainScene
 {
+    private const float CameraDistance = -10f;
+    private const float CameraHalfHeight = 8f;
+    private static readonly Color4 Sky = Color4.FromHex("#BFE3A6");
+
     public static void Build(Runtime runtime, GameLaunchOptions options)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
         var scene = runtime.Scene;
-        var sprites = new SpriteLibrary(Path.Combine(runtime.AssetRoot, "Sprites"), message => runtime.Log.Write(Engine.Diagnostics.LogLevel.Error, message));
+        var sprites = new SpriteLibrary(Path.Combine(runtime.AssetRoot, "Sprites"), message => runtime.Log.Write(LogLevel.Error, message));
+
+        // Made first so that its creation step runs before every other component's.
+        var registry = scene.Create("GameMgr").AddComponent<GameMgr>();
 
         var cameraObject = scene.Create("MainCamera");
         cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, CameraDistance);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = new Color4(0.62f, 0.84f, 0.55f);
+        camera.OrthographicSize = CameraHalfHeight;
+        camera.BackgroundColor = Sky;
 
         var world = scene.Create("World");
-        var flowers = new[] { (-3f, 4f), (2.5f, 5.5f), (-2f, -4.5f), (3f, -3f) };
-        foreach (var (x, y) in flowers)
-            Put(scene.Create("Flower", world), sprites.Get("flower_sway_0"), new Vector3(x, y, 0f), 1);
-        Put(scene.Create("FoodPlate", world), sprites.Get("food_plate"), new Vector3(-1.5f, -1.5f, 0f), 2);
-        var petRoot = scene.Create("PetRoot", world);
-        petRoot.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1f);
-        var pet = scene.Create("Pebbo", petRoot);
-        pet.Tag = "Pebbo";
-        pet.Transform.LocalScale = new Vector3(100f, 100f, 1f);
-        Put(pet, sprites.Get("pet_body"), Vector3.Zero, 5);
+
+        var worldCanvasObject = scene.Create("WorldCanvas");
+        var worldCanvas = worldCanvasObject.AddComponent<Canvas>();
+        worldCanvas.Mode = CanvasMode.World;
+        worldCanvas.SortOrder = 0;
 
         var hudObject = scene.Create("Hud");
-        hudObject.AddComponent<Canvas>().SortOrder = 10;
+        var hud = hudObject.AddComponent<Canvas>();
+        hud.SortOrder = 10;
         hudObject.AddComponent<UiRect>().Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight);
         hudObject.Transform.LocalPosition = new Vector3(Camera.DesignWidth / 2f, Camera.DesignHeight / 2f, 0f);
 
-        var panel = scene.Create("NamePanel", hudObject);
-        panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(300f, 80f));
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Color = new Color4(1f, 1f, 1f, 0.85f);
-        panelImage.CornerRadius = 24f;
+        var screenLayer = scene.Create("ScreenLayer", hudObject);
+        screenLayer.AddComponent<UiRect>().Stretch();
 
-        var name = scene.Create("NameLabel", panel);
-        name.AddComponent<UiRect>().Stretch(8f);
-        var label = name.AddComponent<TextLabel>();
-        label.Text = "ぺぼっこ";
-        label.FontSize = 40f;
-        label.Color = new Color4(0.3f, 0.25f, 0.2f);
+        var ctx = new SceneBuildContext
+        {
+            Runtime = runtime,
+            Sprites = sprites,
+            MainCamera = camera,
+            World = world,
+            WorldCanvas = worldCanvas,
+            Hud = hud,
+            ScreenLayer = screenLayer,
+            Registry = registry,
+            Debug = options.Debug,
+        };
+
+        // The sections, in the order their creation steps must run.
+        // PetSection.Build(ctx);      -- the garden and the pet: call here when it lands.
+        ItemsSection.Build(ctx);
+        AudioSection.Build(ctx);
+        LanguageSection.Build(ctx);
+        var screen = HudSection.Build(ctx);
+        DialogsSection.Build(ctx, screen);
+
+        WireRegistry(ctx, screen);
     }
 
-    private static void Put(Engine.Scenes.SceneObject obj, Sprite? sprite, Vector3 position, int order)
+    /// <summary>Fills in whatever the sections left unset, from the components they made.</summary>
+    private static void WireRegistry(SceneBuildContext ctx, UIManager screen)
     {
-        obj.Transform.LocalPosition = position;
-        var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.Sprite = sprite;
-        renderer.SortingOrder = order;
+        var scene = ctx.Runtime.Scene;
+        var registry = ctx.Registry;
+        registry.uimanager ??= screen;
+        registry.optionMgr ??= screen.optMgr;
+        registry.foodmanager ??= scene.FindFirst<FoodManager>();
+        registry.ebimanager ??= scene.FindFirst<EbiManager>();
+        registry.presenter ??= scene.FindFirst<PebboPresenter>();
+        registry.dstatus ??= scene.FindFirst<PebboStatus>();
+        foreach (var (name, value) in new (string, object?)[]
+        {
+            ("FoodManager", registry.foodmanager), ("EbiManager", registry.ebimanager),
+            ("PebboPresenter", registry.presenter), ("PebboStatus", registry.dstatus),
+        })
+        {
+            if (value == null) ctx.Runtime.Log.Write(LogLevel.Info, $"The scene has no {name} yet; the registry leaves it unset.");
+        }
     }
 }

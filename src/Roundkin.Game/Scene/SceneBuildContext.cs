@@ -1,18 +1,41 @@
-// Stand-in until the owner's version lands.
 using Roundkin.Engine;
 using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
+using Roundkin.Game.Game;
 
 namespace Roundkin.Game.Scene;
 
+/// <summary>What every section of the scene builds on: the runtime, the art, the camera and the roots.</summary>
 public sealed class SceneBuildContext
 {
     public required Runtime Runtime { get; init; }
     public required SpriteLibrary Sprites { get; init; }
     public required Camera MainCamera { get; init; }
+
+    /// <summary>Parent of the garden's world objects (pages at x 0, 9 and 18).</summary>
     public required SceneObject World { get; init; }
+
+    /// <summary>A canvas in world units, seen through the main camera, for tappable things in the garden.</summary>
     public required Canvas WorldCanvas { get; init; }
+
+    /// <summary>The screen overlay in design pixels (540 × 960, origin bottom-left).</summary>
     public required Canvas Hud { get; init; }
+
+    /// <summary>
+    /// The main screen's own layer, the first child of the overlay: the status bar, the buttons and
+    /// the screen's dialogs. Whatever a section puts straight on <see cref="Hud"/> is drawn over it.
+    /// </summary>
+    public required SceneObject ScreenLayer { get; init; }
+
+    /// <summary>The registry; sections may set the references they own, the scene fills in the rest.</summary>
+    public required GameMgr Registry { get; init; }
+
     public bool Debug { get; init; }
+
+    /// <summary>Opens the language menu; set by the language section, called by the menu's language entry.</summary>
+    public Action? OpenLanguageMenu { get; set; }
+
+    /// <summary>Opens the share sheet; set by the language section, called by the menu's share entry.</summary>
+    public Action? OpenShare { get; set; }
 }

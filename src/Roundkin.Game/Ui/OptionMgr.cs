@@ -1,12 +1,96 @@
-// Stand-in until the owner's version lands.
+using System.Globalization;
+using Roundkin.Engine;
 using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Ui;
+using Roundkin.Game.Audio;
+using Roundkin.Game.Game;
 
 namespace Roundkin.Game.Ui;
 
-/// <summary>The options menu.</summary>
+/// <summary>The options menu: the music track, the sound switch and the pet's name.</summary>
 public class OptionMgr : Component
 {
+    private static readonly string[] Tracks = [Const.BGM1, Const.BGM2, Const.BGM3];
+
+    public SceneObject? imgSoundOn;
+    public SceneObject? imgSoundOff;
+    public SceneObject? inputName;
+    public TextLabel? textBGM;
+
+    private TextInput? Input => inputName?.GetComponent<TextInput>();
+
+    protected override void Start()
+    {
+        SetHint(LoadName());
+        SetSoundMode(SoundControl.Instance.isSoundEnabled());
+    }
+
+    public int GetBgmID() => Runtime.Current.Prefs.GetInt(Const.KEY_BGM, 0);
+
+    public void SaveBGMSetting(int val) => Runtime.Current.Prefs.SetInt(Const.KEY_BGM, val);
+
     public void LoadBGMSetting()
     {
+        var id = GetBgmID();
+        if (textBGM != null) textBGM.Text = "Music " + (id + 1).ToString(CultureInfo.InvariantCulture);
+        LoadBGM(id);
+    }
+
+    public void LoadBGM(int id)
+    {
+        if (id < 0 || id >= Tracks.Length) return;
+        var music = BgmManager.Instance;
+        if (music == null) return;
+        music.StopImmediately();
+        music.Play(Tracks[id]);
+    }
+
+    public void ToggleBGM()
+    {
+        var id = GetBgmID();
+        var next = id + 1 >= Tracks.Length ? 0 : id + 1;
+        SaveBGMSetting(next);
+        LoadBGMSetting();
+    }
+
+    public void ToggleSoundMode()
+    {
+        var sound = SoundControl.Instance;
+        if (sound.isSoundEnabled())
+        {
+            SetSoundMode(false);
+            sound.disableSoundConfig();
+        }
+        else
+        {
+            SetSoundMode(true);
+            sound.enableSoundConfig();
+            GameMgr.Instance.GetUIMgr().SE_Click();
+        }
+    }
+
+    public void SetSoundMode(bool mode)
+    {
+        imgSoundOff?.SetActive(!mode);
+        imgSoundOn?.SetActive(mode);
+    }
+
+    public string LoadName() => Runtime.Current.Prefs.GetString(Const.KEY_NAME, Const.DefaultName);
+
+    public void SaveName(string name) => Runtime.Current.Prefs.SetString(Const.KEY_NAME, name);
+
+    public void OnPushChangeName() => SetHint(LoadName());
+
+    public void OnChangeNameOK()
+    {
+        var typed = Input?.Text;
+        var name = string.IsNullOrEmpty(typed) ? Const.DefaultName : typed;
+        SaveName(name);
+        GameMgr.Instance.GetUIMgr().SetName(name);
+    }
+
+    private void SetHint(string text)
+    {
+        if (Input?.Placeholder is { } hint) hint.Text = text;
     }
 }

@@ -1,71 +1,103 @@
-// Stand-in until the owner's version lands.
+using System.Globalization;
+using System.Numerics;
+using Roundkin.Engine;
+using Roundkin.Engine.Input;
+using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Tasks;
+using Roundkin.Engine.Tweens;
 using Roundkin.Engine.Ui;
+using Roundkin.Game.Ads;
 using Roundkin.Game.Audio;
 using Roundkin.Game.Game;
-using System.Globalization;
 
 namespace Roundkin.Game.Ui;
 
+/// <summary>
+/// The controller of the one screen: the status labels, the six dialogs over their fading
+/// black backgrounds, the garden's page buttons, the food and shrimp buttons, the rising heart,
+/// the two shining icons, the interface sounds and the restart after the pet has died.
+/// </summary>
 public class UIManager : Component
 {
+    private const float FadeSeconds = 0.2f;
+    private const float ShineSeconds = 1.0f;
+    private const int LastPage = 2;
+
+    public new TextLabel? Name;
+    public TextLabel? energy;
+    public TextLabel? closeness;
+    public TextLabel? size;
+    public TextLabel? lifeTime;
+
+    public SceneObject? bgBlack;
+    public SceneObject? bgBlackName;
+    public SceneObject? bgBlackAD;
+    public SceneObject? bgBlackExit;
+    public SceneObject? bgBlackDead;
+    public SceneObject? bgBlacktips;
+
+    public SnapScrollView? _snapScroll;
+    public ShineEffect? shinyHeart;
+    public ShineEffect? shinyKyuri;
+    public SceneObject? objHeart;
+
+    public AnimatedView? viewMenu;
+    public AnimatedView? viewName;
+    public AnimatedView? viewAD;
+    public AnimatedView? viewExit;
+    public AnimatedView? viewDead;
+    public AnimatedView? viewTips;
+
     public TextLabel? tipsHead;
     public TextLabel? tipsMain;
+    public OptionMgr? optMgr;
+    public RewardedAdMgr? rewardAD;
     public TipsMgr? tipsMgr;
 
-    public void OnViewTips(int id)
+    public SceneObject? btnRight;
+    public SceneObject? btnLeft;
+
+    private bool isGui;
+    private bool isHeartEasing;
+
+    public bool IsGui
     {
-        if (id < 0) id = 0;
-        var japanese = LocalizeUtil.Instance.isJapanese();
-        if (tipsHead != null) tipsHead.Text = (japanese ? Const.TipsTitle : Const.TipsTitle_En)[id];
-        if (tipsMain != null) tipsMain.Text = (japanese ? Const.TipsContent : Const.TipsContent_En)[id];
-        tipsMgr?.SaveViewedTips(id);
+        get => isGui;
+        set => isGui = value;
     }
 
-    public void OnNextTips()
+    /// <summary>True while a heart rises and fades.</summary>
+    public bool IsHeartEasing => isHeartEasing;
+
+    protected override void Awake()
     {
+        if (Name != null) Name.Text = LoadName();
     }
 
-    public void OnHideTips()
+    protected override void Update()
     {
+        if (Roundkin.Engine.Input.Input.GetKeyDown(Key.Escape))
+        {
+            OnViewExitConfirm();
+            return;
+        }
+        checkPageBtnState();
     }
 
-    public SceneObject? bgBlackAD;
-
-    internal int ShinyHeartCount { get; private set; }
-
-    public void OnShowAdConfirm()
-    {
-        SE_Click();
-        bgBlackAD?.SetActive(true);
-    }
-
-    public void OnHideAdConfirm()
-    {
-        SE_Click();
-        bgBlackAD?.SetActive(false);
-    }
-
-    public void ShinyHeart() => ShinyHeartCount++;
-
-    public void SE_Click() => SoundControl.Instance.playSE(Const.SE_Click, false);
-
-    public void SE_Pebbo() => SoundControl.Instance.playSE(Const.SE_Pebbo, false);
-
-    public TextLabel? energy;
-    public TextLabel? size;
-    public TextLabel? closeness;
-    public TextLabel? lifeTime;
-    public SceneObject? bgBlackDead;
+    // ---- status ---------------------------------------------------------
 
     public void SetEnergy(float val)
     {
-        if (energy != null) energy.Text = Math.Round(val, MidpointRounding.AwayFromZero).ToString("F0", CultureInfo.CurrentCulture);
+        // Formatting alone would round halves to even; the label rounds them away from zero.
+        var shown = Math.Round((double)val, MidpointRounding.AwayFromZero);
+        if (energy != null) energy.Text = shown.ToString("F0", CultureInfo.CurrentCulture);
     }
 
     public void SetSize(float val)
     {
-        if (size != null) size.Text = ((val - 100f) * 0.05f + 1f).ToString("F2", CultureInfo.CurrentCulture);
+        var factor = (val - 100f) * 0.05f + 1f;
+        if (size != null) size.Text = factor.ToString("F2", CultureInfo.CurrentCulture);
     }
 
     public void SetCloseness(int val)
@@ -78,7 +110,306 @@ public class UIManager : Component
         if (lifeTime != null) lifeTime.Text = val;
     }
 
-    public void OnViewDead() => bgBlackDead?.SetActive(true);
+    public void SetName(string value)
+    {
+        if (Name != null) Name.Text = value;
+    }
 
-    public int GetPageIndex() => 0;
+    private static string LoadName() => Runtime.Current.Prefs.GetString(Const.KEY_NAME, Const.DefaultName);
+
+    // ---- dialogs --------------------------------------------------------
+
+    public void ShowMenu()
+    {
+        bgFadeIn(bgBlack);
+        viewMenu?.Show();
+        SE_Click();
+    }
+
+    public void HideMenu()
+    {
+        bgFadeOut(bgBlack);
+        viewMenu?.Hide();
+        SE_Click();
+    }
+
+    public void ShowNameMenu()
+    {
+        SE_Click();
+        bgFadeIn(bgBlackName);
+        viewName?.Show();
+        optMgr?.OnPushChangeName();
+    }
+
+    public void OnPushNameOK()
+    {
+        SE_Click();
+        bgFadeOut(bgBlackName);
+        viewName?.Hide();
+        optMgr?.OnChangeNameOK();
+    }
+
+    public void OnPushNameCancel()
+    {
+        SE_Click();
+        bgFadeOut(bgBlackName);
+        viewName?.Hide();
+    }
+
+    public void OnShowAdConfirm()
+    {
+        SE_Click();
+        bgFadeIn(bgBlackAD);
+        viewAD?.Show();
+    }
+
+    public void OnHideAdConfirm()
+    {
+        SE_Click();
+        bgFadeOut(bgBlackAD);
+        viewAD?.Hide();
+    }
+
+    public void OnViewRewardAD()
+    {
+        SE_Click();
+        rewardAD?.ShowRewardedAD();
+    }
+
+    public void OnViewExitConfirm()
+    {
+        SE_Click();
+        bgFadeIn(bgBlackExit);
+        viewExit?.Show();
+    }
+
+    public void OnHideExitConfirm()
+    {
+        SE_Click();
+        bgFadeOut(bgBlackExit);
+        viewExit?.Hide();
+    }
+
+    public void OnExit() => Runtime.Current.Quit();
+
+    public void OnViewDead()
+    {
+        SE_Click();
+        bgFadeIn(bgBlackDead);
+        viewDead?.Show();
+    }
+
+    public void OnHideDead()
+    {
+        SE_Click();
+        Restart();
+        bgFadeOut(bgBlackDead);
+        viewDead?.Hide();
+    }
+
+    public void OnViewTips(int id)
+    {
+        SE_Click();
+        bgFadeIn(bgBlacktips);
+        GetTips(id);
+        viewTips?.Show();
+    }
+
+    public void OnNextTips()
+    {
+        SE_Click();
+        viewTips?.Hide();
+        viewTips?.Show();
+    }
+
+    public void OnHideTips()
+    {
+        SE_Click();
+        bgFadeOut(bgBlacktips);
+        viewTips?.Hide();
+    }
+
+    /// <summary>The tip the dialog shows now.</summary>
+    public int CurrentTip { get; private set; }
+
+    /// <summary>The tips dialog's next control: the following tip, round to the first after the last.</summary>
+    public void ShowNextTip() => GetTips((CurrentTip + 1) % Const.TipsTitle.Count);
+
+    private void GetTips(int id)
+    {
+        var count = Const.TipsTitle.Count;
+        if (id == -1)
+        {
+            id = Rng.Range(0, count);
+            if (tipsMgr != null && !tipsMgr.allViewed())
+            {
+                while (tipsMgr.isViewed(id)) id = Rng.Range(0, count);
+            }
+        }
+        if (id < 0 || id >= count)
+        {
+            // There is no such tip to show; the dialog keeps what it showed before.
+            Roundkin.Engine.Diagnostics.Log.Error($"There is no tip {id}; the tips dialog shows the last one.");
+            return;
+        }
+        var japanese = IsJapanese();
+        if (tipsHead != null) tipsHead.Text = (japanese ? Const.TipsTitle : Const.TipsTitle_En)[id];
+        if (tipsMain != null) tipsMain.Text = (japanese ? Const.TipsContent : Const.TipsContent_En)[id];
+        CurrentTip = id;
+        tipsMgr?.SaveViewedTips(id);
+    }
+
+    private static bool IsJapanese()
+    {
+        var scene = Runtime.Current.Scene;
+        if (scene.FindFirst<LocalizeUtil>() != null) return LocalizeUtil.Instance.isJapanese();
+        return Runtime.Current.Localization.CurrentLanguage == LocalizeUtil.LANG_JP;
+    }
+
+    private static void bgFadeIn(SceneObject? bg)
+    {
+        if (bg == null) return;
+        bg.SetActive(true);
+        var group = bg.GetComponent<OpacityGroup>();
+        Tween.Value(bg, 0f, 1f, FadeSeconds).SetEase(Ease.Linear).OnUpdate(v =>
+        {
+            if (group != null) group.Alpha = v;
+        });
+    }
+
+    private static void bgFadeOut(SceneObject? bg)
+    {
+        if (bg == null) return;
+        var group = bg.GetComponent<OpacityGroup>();
+        Tween.Value(bg, 1f, 0f, FadeSeconds).SetEase(Ease.Linear)
+            .OnUpdate(v =>
+            {
+                if (group != null) group.Alpha = v;
+            })
+            .OnComplete(() => bg.SetActive(false));
+    }
+
+    // ---- pages ----------------------------------------------------------
+
+    public int GetPageIndex() => _snapScroll?.hIndex ?? 0;
+
+    public void OnPushRight()
+    {
+        SE_Click();
+        var h = GetPageIndex();
+        if (h + 1 <= LastPage) _snapScroll?.ScrollTo(h + 1, 0);
+    }
+
+    public void OnPushLeft()
+    {
+        SE_Click();
+        var h = GetPageIndex();
+        if (h - 1 >= 0) _snapScroll?.ScrollTo(h - 1, 0);
+    }
+
+    private void checkPageBtnState()
+    {
+        var h = GetPageIndex();
+        if (h >= LastPage)
+        {
+            btnRight?.SetActive(false);
+            btnLeft?.SetActive(true);
+        }
+        else
+        {
+            btnLeft?.SetActive(h == 1);
+            btnRight?.SetActive(true);
+        }
+    }
+
+    // ---- food, shrimp, effects ---------------------------------------------
+
+    public void OnSetFood()
+    {
+        GameMgr.Instance.GetFoodMgr().SetNormalFood();
+        SE_Click();
+    }
+
+    public void OnSetEbi()
+    {
+        var ebi = GameMgr.Instance.GetEbiMgr();
+        if (ebi.EbiCount <= 0)
+        {
+            OnShowAdConfirm();
+            return;
+        }
+        SE_Pebbo();
+        ebi.SetEbi();
+        if (!isHeartEasing && ebi.EbiCount >= 1) showHeart();
+    }
+
+    private void showHeart() => StartTask(async token =>
+    {
+        if (objHeart == null) return;
+        var heart = objHeart;
+        isHeartEasing = true;
+        if (HeartGroup(heart) is { } group) group.Alpha = 1f;
+        heart.Transform.LocalScale = Vector3.Zero;
+        await Wait.EndOfFrame(token);
+        var y = heart.Transform.LocalPosition.Y;
+        Tween.MoveLocalY(heart, y + 0.85f, 0.2f).SetEase(Ease.InOutCubic)
+            .OnStart(() => Tween.ScaleTo(heart, new Vector3(0.8f, 0.6f, 1f), 0.2f).SetEase(Ease.InOutCubic))
+            .OnComplete(DeleteHeart);
+    });
+
+    private void DeleteHeart() => StartTask(async token =>
+    {
+        if (objHeart == null) return;
+        var heart = objHeart;
+        await Wait.NextFrame(token);
+        var group = HeartGroup(heart);
+        Tween.Value(heart, 1f, 0f, 0.3f).SetEase(Ease.Linear)
+            .OnUpdate(v =>
+            {
+                if (group != null) group.Alpha = v;
+            })
+            .OnComplete(() =>
+            {
+                heart.Transform.LocalPosition = Vector3.Zero;
+                isHeartEasing = false;
+            });
+    });
+
+    private static OpacityGroup? HeartGroup(SceneObject heart) =>
+        heart.GetComponent<OpacityGroup>() ?? heart.GetComponentInChildren<OpacityGroup>(includeInactive: true);
+
+    public void ShinyHeart() => shinyHeart?.Play(ShineSeconds);
+
+    public void ShinyKyuri() => shinyKyuri?.Play(ShineSeconds);
+
+    // ---- sounds ---------------------------------------------------------
+
+    public void SE_Click() => SoundControl.Instance.playSE(Const.SE_Click, false);
+
+    public void SE_Put() => SoundControl.Instance.playSE(Const.SE_Tap, false);
+
+    public void SE_Pebbo() => SoundControl.Instance.playSE(Const.SE_Pebbo, false);
+
+    // ---- restart and debug ----------------------------------------------
+
+    public void Restart()
+    {
+        SE_Click();
+        Runtime.Current.Prefs.DeleteAll();
+        TimeUtil.InitDate();
+        TimeUtil.SetGameMode(TimeUtil.Mode.Init);
+        var registry = GameMgr.Instance;
+        registry.GetPresenter().SetInitialPosition();
+        registry.GetStatus().UpdateStatus();
+        registry.GetEbiMgr().InitEbi();
+        SetCloseness(0);
+    }
+
+    public void OnDebug()
+    {
+        isGui = true;
+        Invoke("Reset", 1.0f);
+    }
+
+    public void Reset() => isGui = false;
 }

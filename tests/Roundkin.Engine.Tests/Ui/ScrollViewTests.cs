@@ -123,4 +123,65 @@ public class ScrollViewTests
 
         Assert.Equal(released, ContentX);
     }
+
+    [Fact]
+    public void An_elastic_end_stretches_ever_more_stiffly_and_springs_back_after_release()
+    {
+        _view.Movement = ScrollMovement.Elastic;
+        _view.Inertia = false;
+        _s.Down(100, 480);
+        _s.MoveTo(200, 480);
+        var shortPull = ContentX;
+        _s.MoveTo(400, 480);
+        var longPull = ContentX;
+
+        Assert.InRange(shortPull, 1f, 99f);
+        Assert.InRange(longPull, shortPull + 1f, 299f);
+        Assert.True((longPull - shortPull) / 200f < shortPull / 100f, "further pulling stretches less per pixel");
+        Assert.True(_view.HorizontalNormalizedPosition < 0);
+
+        _s.Up(400, 480);
+        var seen = new List<float>();
+        for (var i = 0; i < 120; i++)
+        {
+            _s.Frame();
+            seen.Add(ContentX);
+        }
+
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second <= p.First), "springs back without bouncing past the end");
+        Assert.Equal(0f, ContentX);
+        Assert.Equal(0f, _view.HorizontalNormalizedPosition);
+        Assert.Equal(Vector2.Zero, _view.Velocity);
+    }
+
+    [Fact]
+    public void An_elastic_glide_past_the_far_end_comes_back_to_it()
+    {
+        _view.Movement = ScrollMovement.Elastic;
+        _view.DecelerationRate = 0.9f;
+        _view.HorizontalNormalizedPosition = 0.95f;
+        Drag(300, 150, 3);
+
+        var furthest = 0f;
+        for (var i = 0; i < 240; i++)
+        {
+            _s.Frame();
+            furthest = MathF.Max(furthest, _view.HorizontalNormalizedPosition);
+        }
+
+        Assert.True(furthest > 1f, $"went past the end to {furthest}");
+        Assert.Equal(1f, _view.HorizontalNormalizedPosition, 4);
+        Assert.Equal(Vector2.Zero, _view.Velocity);
+    }
+
+    [Fact]
+    public void An_unrestricted_view_has_no_ends()
+    {
+        _view.Movement = ScrollMovement.Unrestricted;
+        _view.Inertia = false;
+        Drag(100, 400, 4);
+        _s.RunFrames(30);
+
+        Assert.Equal(300f, ContentX, 3);
+    }
 }

@@ -11,9 +11,9 @@ internal sealed class UiScene
 {
     public const double Dt = 1.0 / 60;
 
-    public UiScene()
+    public UiScene(RuntimeOptions? options = null)
     {
-        Runtime = new Runtime(new RuntimeOptions());
+        Runtime = new Runtime(options ?? new RuntimeOptions());
         Runtime.Activate();
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Roundkin.Engine.Tests.Support;
 
-namespace Roundkin.Engine.Tests.Scenes;
+namespace Roundkin.Engine.Tests.SceneGraph;
 
 public class TransformTests
 {

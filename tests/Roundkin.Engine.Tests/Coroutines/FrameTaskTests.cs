@@ -1,7 +1,7 @@
 using Roundkin.Engine.Tasks;
 using Roundkin.Engine.Tests.Support;
 
-namespace Roundkin.Engine.Tests.Tasks;
+namespace Roundkin.Engine.Tests.Coroutines;
 
 public class FrameTaskTests
 {

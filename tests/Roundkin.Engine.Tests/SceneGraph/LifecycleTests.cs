@@ -3,7 +3,7 @@ using Roundkin.Engine.Reactive;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Tests.Support;
 
-namespace Roundkin.Engine.Tests.Scenes;
+namespace Roundkin.Engine.Tests.SceneGraph;
 
 public class LifecycleTests
 {

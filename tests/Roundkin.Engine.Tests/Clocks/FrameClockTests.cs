@@ -1,7 +1,7 @@
 using Roundkin.Engine.Tests.Support;
 using Roundkin.Engine.Timing;
 
-namespace Roundkin.Engine.Tests.Timing;
+namespace Roundkin.Engine.Tests.Clocks;
 
 public class FrameClockTests
 {

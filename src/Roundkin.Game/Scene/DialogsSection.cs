@@ -1,0 +1,216 @@
+using System.Numerics;
+using Roundkin.Engine.Mathematics;
+using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Ui;
+using Roundkin.Game.Ui;
+using static Roundkin.Game.Scene.UiKit;
+
+namespace Roundkin.Game.Scene;
+
+/// <summary>
+/// The screen's six dialogs, each a panel over its own black background: the menu with the
+/// options, the name, the ad offer, the exit question, the death view and the tips.
+/// </summary>
+public static class DialogsSection
+{
+    private const float PanelWidth = 448f;
+    private const float DimAlpha = 0.55f;
+    private const int NameLimit = 12;
+    private static readonly Vector2 PillSize = new(184f, 70f);
+    private static readonly Vector2 WidePill = new(340f, 72f);
+    private static readonly Color4 Dim = new(0f, 0f, 0f, DimAlpha);
+
+    public static void Build(SceneBuildContext ctx, UIManager ui)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(ui);
+        var scene = ctx.Runtime.Scene;
+        ui.tipsMgr = scene.FindFirst<TipsMgr>() ?? scene.Create("TipsMgr").AddComponent<TipsMgr>();
+
+        BuildMenu(ctx, ui);
+        BuildName(ctx, ui);
+        BuildAdOffer(ctx, ui);
+        BuildExit(ctx, ui);
+        BuildDead(ctx, ui);
+        BuildTips(ctx, ui);
+    }
+
+    private static SceneObject Background(SceneBuildContext ctx, string name)
+    {
+        var bg = Stretch(ctx.ScreenLayer, name);
+        bg.Tag = "BGBlack";
+        bg.AddComponent<Image>().Color = Dim;
+        bg.AddComponent<OpacityGroup>().Alpha = 0f;
+        bg.SetActive(false);
+        return bg;
+    }
+
+    private static AnimatedView View(SceneBuildContext ctx, string name, float height, float y = 0f)
+    {
+        var panel = Panel(ctx.ScreenLayer, name, ctx.Sprites.Get("panel_dialog"), Center, new Vector2(0f, y), new Vector2(PanelWidth, height)).SceneObject;
+        panel.AddComponent<OpacityGroup>();
+        var view = panel.AddComponent<AnimatedView>();
+        panel.SetActive(false);
+        return view;
+    }
+
+    private static TextLabel Title(SceneObject panel, string key, float y = -52f)
+    {
+        var label = Text(panel, "Title", Top, new Vector2(0f, y), new Vector2(PanelWidth - 60f, 56f), 34f, Ink);
+        Localized(label, key);
+        return label;
+    }
+
+    private static TextLabel Body(SceneObject panel, string key, float y, float height)
+    {
+        var label = Text(panel, "Body", Top, new Vector2(0f, y), new Vector2(PanelWidth - 70f, height), 26f, SoftInk);
+        Localized(label, key);
+        return label;
+    }
+
+    private static Button Primary(SceneBuildContext ctx, SceneObject panel, string name, string key, Vector2 anchor, Vector2 offset, Vector2 size, Action click) =>
+        TextButton(panel, name, ctx.Sprites.Get("button_primary"), anchor, offset, size, key, White, click);
+
+    private static Button Secondary(SceneBuildContext ctx, SceneObject panel, string name, string key, Vector2 anchor, Vector2 offset, Vector2 size, Action click) =>
+        TextButton(panel, name, ctx.Sprites.Get("button_secondary"), anchor, offset, size, key, Ink, click);
+
+    private static void BuildMenu(SceneBuildContext ctx, UIManager ui)
+    {
+        var sprites = ctx.Sprites;
+        ui.bgBlack = Background(ctx, "BGBlackMenu");
+        var view = View(ctx, "MenuView", 640f);
+        ui.viewMenu = view;
+        var panel = view.SceneObject;
+        Title(panel, "menu.title");
+        Button(panel, "MenuCloseButton", sprites.Get("button_close"), TopRight, new Vector2(-44f, -44f), new Vector2(56f, 56f), ui.HideMenu);
+
+        // On the screen, not on the menu, so it loads before the first frame with the menu closed.
+        var options = ctx.ScreenLayer.AddComponent<OptionMgr>();
+        ui.optMgr = options;
+
+        // Music and sound side by side, then one row for each of the other entries.
+        var music = Entry(ctx, panel, "MusicButton", "icon_music", "menu.music", new Vector2(-106f, -150f), new Vector2(196f, 96f), options.ToggleBGM);
+        options.textBGM = Text(music, "TrackLabel", Right, new Vector2(-50f, -16f), new Vector2(96f, 30f), 22f, Ink);
+        options.textBGM.Text = "Music 1";
+
+        var sound = Entry(ctx, panel, "SoundButton", null, "menu.sound", new Vector2(106f, -150f), new Vector2(196f, 96f), options.ToggleSoundMode);
+        options.imgSoundOn = Picture(sound, "SoundOnIcon", sprites.Get("icon_sound_on"), Left, new Vector2(44f, 0f), new Vector2(52f, 52f)).SceneObject;
+        options.imgSoundOff = Picture(sound, "SoundOffIcon", sprites.Get("icon_sound_off"), Left, new Vector2(44f, 0f), new Vector2(52f, 52f)).SceneObject;
+        options.imgSoundOff.SetActive(false);
+
+        var rows = new (string Name, string Icon, string Key, Action Click)[]
+        {
+            ("NameButton", "icon_name", "menu.name", ui.ShowNameMenu),
+            ("TipsButton", "icon_tips", "menu.tips", () => ui.OnViewTips(-1)),
+            ("LanguageButton", "icon_language", "menu.language", () => OpenOrLog(ctx.OpenLanguageMenu, "language menu")),
+            ("ShareButton", "icon_share", "menu.share", () => OpenOrLog(ctx.OpenShare ?? FindShare(ctx), "share sheet")),
+        };
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (name, icon, key, click) = rows[i];
+            Entry(ctx, panel, name, icon, key, new Vector2(0f, -262f - i * 92f), new Vector2(408f, 80f), click);
+        }
+    }
+
+    /// <summary>A menu entry: a light button with an icon on the left and a caption.</summary>
+    private static SceneObject Entry(SceneBuildContext ctx, SceneObject panel, string name, string? icon, string key, Vector2 offset, Vector2 size, Action click)
+    {
+        var button = Button(panel, name, ctx.Sprites.Get("button_secondary"), Top, offset, size, click).SceneObject;
+        if (icon != null) Picture(button, "Icon", ctx.Sprites.Get(icon), Left, new Vector2(44f, 0f), new Vector2(52f, 52f));
+        var caption = Text(button, "Caption", Left, new Vector2(84f + (size.X - 100f) / 2f, size.Y > 90f ? 16f : 0f), new Vector2(size.X - 100f, 36f), 26f, Ink,
+            size.Y > 90f ? TextAlignment.Center : TextAlignment.Left);
+        Localized(caption, key);
+        return button;
+    }
+
+    private static Action? FindShare(SceneBuildContext ctx)
+    {
+        var share = ctx.Runtime.Scene.FindFirst<ShareMgr>();
+        return share == null ? null : share.Share;
+    }
+
+    private static void OpenOrLog(Action? open, string what)
+    {
+        if (open != null) open();
+        else Roundkin.Engine.Diagnostics.Log.Info($"The {what} is not in this scene.");
+    }
+
+    private static void BuildName(SceneBuildContext ctx, UIManager ui)
+    {
+        var sprites = ctx.Sprites;
+        ui.bgBlackName = Background(ctx, "BGBlackName");
+        var view = View(ctx, "NameView", 360f, 120f);
+        ui.viewName = view;
+        var panel = view.SceneObject;
+        Title(panel, "name.title");
+
+        var field = Panel(panel, "NameInput", sprites.Get("input_field"), Top, new Vector2(0f, -150f), new Vector2(360f, 76f)).SceneObject;
+        var input = field.AddComponent<TextInput>();
+        input.CharacterLimit = NameLimit;
+        var hint = Text(field, "Hint", Center, Vector2.Zero, new Vector2(320f, 56f), 30f, SoftInk.WithAlpha(0.6f));
+        var typed = Text(field, "Text", Center, Vector2.Zero, new Vector2(320f, 56f), 30f, Ink);
+        typed.Wrap = false;
+        input.Placeholder = hint;
+        input.TextComponent = typed;
+        ui.optMgr!.inputName = field;
+
+        Secondary(ctx, panel, "NameCancelButton", "name.cancel", Bottom, new Vector2(-104f, 62f), PillSize, ui.OnPushNameCancel);
+        Primary(ctx, panel, "NameOkButton", "name.ok", Bottom, new Vector2(104f, 62f), PillSize, ui.OnPushNameOK);
+    }
+
+    private static void BuildAdOffer(SceneBuildContext ctx, UIManager ui)
+    {
+        ui.bgBlackAD = Background(ctx, "BGBlackAD");
+        var view = View(ctx, "AdOfferView", 470f);
+        ui.viewAD = view;
+        var panel = view.SceneObject;
+        Title(panel, "ad.title");
+        Picture(panel, "Shrimp", ctx.Sprites.Get("shrimp"), Top, new Vector2(0f, -150f), new Vector2(110f, 80f));
+        Body(panel, "ad.body", -250f, 84f);
+        Secondary(ctx, panel, "AdCloseButton", "ad.close", Bottom, new Vector2(-104f, 62f), PillSize, ui.OnHideAdConfirm);
+        Primary(ctx, panel, "AdWatchButton", "ad.watch", Bottom, new Vector2(104f, 62f), PillSize, ui.OnViewRewardAD);
+    }
+
+    private static void BuildExit(SceneBuildContext ctx, UIManager ui)
+    {
+        ui.bgBlackExit = Background(ctx, "BGBlackExit");
+        var view = View(ctx, "ExitView", 380f);
+        ui.viewExit = view;
+        var panel = view.SceneObject;
+        Title(panel, "exit.title");
+        Body(panel, "exit.body", -150f, 90f);
+        Secondary(ctx, panel, "ExitCancelButton", "exit.cancel", Bottom, new Vector2(-104f, 62f), PillSize, ui.OnHideExitConfirm);
+        Primary(ctx, panel, "ExitOkButton", "exit.ok", Bottom, new Vector2(104f, 62f), PillSize, ui.OnExit);
+    }
+
+    private static void BuildDead(SceneBuildContext ctx, UIManager ui)
+    {
+        ui.bgBlackDead = Background(ctx, "BGBlackDead");
+        var view = View(ctx, "DeadView", 560f);
+        ui.viewDead = view;
+        var panel = view.SceneObject;
+        var title = Title(panel, "dead.title");
+        title.SceneObject.AddComponent<NameArgument>();
+        Picture(panel, "DeadPet", ctx.Sprites.Get("pet_dead"), Top, new Vector2(0f, -180f), new Vector2(180f, 120f));
+        Body(panel, "dead.body", -310f, 90f);
+        Primary(ctx, panel, "DeadRestartButton", "dead.restart", Bottom, new Vector2(0f, 66f), WidePill, ui.OnHideDead);
+    }
+
+    private static void BuildTips(SceneBuildContext ctx, UIManager ui)
+    {
+        ui.bgBlacktips = Background(ctx, "BGBlackTips");
+        var view = View(ctx, "TipsView", 500f);
+        ui.viewTips = view;
+        var panel = view.SceneObject;
+        Picture(panel, "Bulb", ctx.Sprites.Get("icon_tips"), TopLeft, new Vector2(60f, -52f), new Vector2(48f, 48f));
+        Localized(Text(panel, "Heading", TopLeft, new Vector2(150f, -52f), new Vector2(120f, 36f), 22f, SoftInk, TextAlignment.Left), "tips.heading");
+        ui.tipsHead = Text(panel, "TipsTitle", Top, new Vector2(0f, -112f), new Vector2(PanelWidth - 60f, 56f), 32f, Ink);
+        ui.tipsMain = Text(panel, "TipsBody", Top, new Vector2(0f, -226f), new Vector2(PanelWidth - 70f, 150f), 26f, SoftInk);
+        Secondary(ctx, panel, "TipsCloseButton", "tips.close", Bottom, new Vector2(-104f, 62f), PillSize, ui.OnHideTips);
+        Primary(ctx, panel, "TipsNextButton", "tips.next", Bottom, new Vector2(104f, 62f), PillSize, () =>
+        {
+            ui.OnNextTips();
+            ui.ShowNextTip();
+        });
+    }
+}

@@ -1,0 +1,133 @@
+using Roundkin.Engine.Input;
+using Roundkin.Engine.Platform;
+using Roundkin.Engine.Ui;
+
+namespace Roundkin.Engine.Tests.Ui;
+
+/// <summary>The names players actually type or paste into a one-line field.</summary>
+public class TextInputNameTests
+{
+    private readonly UiScene _s;
+    private readonly TextInput _field;
+    private readonly FakeClipboard _clipboard = new();
+
+    public TextInputNameTests()
+    {
+        _s = new UiScene(new RuntimeOptions { Clipboard = _clipboard });
+        var hud = _s.Canvas("Hud");
+        var obj = _s.Box(hud, "InputName", 100, 400, 340, 60);
+        _field = obj.AddComponent<TextInput>();
+        _field.TextComponent = _s.Box(obj, "Text", 0, 0, 340, 60, image: false).AddComponent<TextLabel>();
+        _s.Start();
+        _s.Click(200, 420);
+    }
+
+    private void Paste(string text) => _s.Frame(i => i.PastedText = text);
+
+    private void Press(Key key) => _s.Frame(i => i.TapKey(key));
+
+    [Theory]
+    [InlineData("Rex\u0000\u001B\u007F\u0085", "Rex")]
+    [InlineData("ぺぼ\u2028っこ\u2029", "ぺぼっこ")]
+    [InlineData("\uFEFFPebbo", "Pebbo")]
+    [InlineData("evil\u202Egnp.exe", "evilgnp.exe")]
+    [InlineData("\u2067שלום\u2069!", "שלום!")]
+    [InlineData("line one\nline two\r\nthree", "line oneline twothree")]
+    [InlineData("مرحبا بك", "مرحبا بك")]
+    [InlineData("Ana\u200Dïs 👩‍🔬", "Ana\u200Dïs 👩‍🔬")]
+    [InlineData("", "")]
+    public void Only_what_a_name_can_show_gets_in(string pasted, string kept)
+    {
+        Paste(pasted);
+
+        Assert.Equal(kept, _field.Text);
+        Assert.Equal(kept, _field.TextComponent!.Text);
+    }
+
+    [Theory]
+    [InlineData(2, "🇯🇵🇺🇸🇩🇪", "🇯🇵🇺🇸")]
+    [InlineData(3, "1️⃣2️⃣3️⃣4️⃣", "1️⃣2️⃣3️⃣")]
+    [InlineData(2, "👩🏾‍🤝‍👩🏻👨‍👩‍👧‍👦x", "👩🏾‍🤝‍👩🏻👨‍👩‍👧‍👦")]
+    [InlineData(4, "שלום עולם", "שלום")]
+    [InlineData(3, "e\u0301e\u0301e\u0301e\u0301", "e\u0301e\u0301e\u0301")]
+    public void The_limit_never_splits_what_the_reader_sees_as_one_character(int limit, string pasted, string kept)
+    {
+        _field.CharacterLimit = limit;
+        Paste(pasted);
+
+        Assert.Equal(kept, _field.Text);
+        Assert.Equal(limit, _field.CaretIndex);
+    }
+
+    [Theory]
+    [InlineData(0, 10_000)]
+    [InlineData(12, 12)]
+    [InlineData(9_999, 9_999)]
+    public void Ten_thousand_characters_fit_the_limit_without_trouble(int limit, int kept)
+    {
+        _field.CharacterLimit = limit;
+        Paste(string.Concat(Enumerable.Repeat("ぺ🐛", 5_000)));
+
+        Assert.Equal(kept, TextElements.Count(_field.Text));
+        Press(Key.Backspace);
+        Press(Key.Home);
+        Press(Key.Delete);
+        Assert.Equal(kept - 2, TextElements.Count(_field.Text));
+        Assert.DoesNotContain(_s.Runtime.Log.Lines, l => l.Level == Diagnostics.LogLevel.Error);
+    }
+
+    [Fact]
+    public void Editing_an_empty_name_does_nothing_and_never_fails()
+    {
+        Press(Key.Backspace);
+        Press(Key.Delete);
+        Press(Key.Left);
+        Press(Key.Right);
+        Press(Key.End);
+
+        Assert.Equal("", _field.Text);
+        Assert.Equal(0, _field.CaretIndex);
+    }
+
+    [Fact]
+    public void Backspace_in_right_to_left_text_removes_the_last_letter_typed()
+    {
+        _s.Frame(i => i.TypedText.Append("שלום"));
+        Press(Key.Backspace);
+
+        Assert.Equal("שלו", _field.Text);
+    }
+
+    [Fact]
+    public void A_lower_limit_shortens_the_name_already_there()
+    {
+        _field.Text = "ぺぼっこ🐛";
+        _field.CharacterLimit = 3;
+
+        Assert.Equal("ぺぼっ", _field.Text);
+        Assert.Equal(3, _field.CaretIndex);
+    }
+
+    [Fact]
+    public void The_paste_key_brings_in_the_clipboard_cleaned_and_a_failing_clipboard_is_logged()
+    {
+        _clipboard.Text = "Pebbo\r\nthe second";
+        Press(Key.Paste);
+        Assert.Equal("Pebbothe second", _field.Text);
+
+        _clipboard.Fails = true;
+        Press(Key.Paste);
+        Assert.Equal("Pebbothe second", _field.Text);
+        Assert.Contains(_s.Runtime.Log.Lines, l => l.Text.StartsWith("The clipboard could not be read"));
+    }
+
+    private sealed class FakeClipboard : IClipboard
+    {
+        public string? Text { get; set; }
+        public bool Fails { get; set; }
+
+        public string? GetText() => Fails ? throw new IOException("no clipboard owner") : Text;
+
+        public void SetText(string text) => Text = text;
+    }
+}
