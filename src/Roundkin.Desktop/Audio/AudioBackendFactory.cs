@@ -3,8 +3,8 @@ using Roundkin.Engine.Diagnostics;
 
 namespace Roundkin.Desktop.Audio;
 
-/// <summary>The desktop's sound: MonoGame's audio, or silence with one log line when there is no device.</summary>
-public static class DesktopAudio
+/// <summary>Makes the sound backend of the window: MonoGame's audio, or silence with one log line when there is no device.</summary>
+internal static class AudioBackendFactory
 {
     public static IAudioBackend Create(LogBook log) => new MonoGameAudioBackend(log);
 }
