@@ -66,7 +66,7 @@ public static class MainScene
 
         // The sections, in the order their creation steps must run.
         // PetSection.Build(ctx);      -- the garden and the pet: call here when it lands.
-        // ItemsSection.Build(ctx);    -- food, shrimp, shoots, friends, ads: call here when it lands.
+        ItemsSection.Build(ctx);
         AudioSection.Build(ctx);
         LanguageSection.Build(ctx);
         var screen = HudSection.Build(ctx);

@@ -28,4 +28,25 @@ public class AudioExportTests
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("pebbotune")]
+    [InlineData("takuteku")]
+    [InlineData("kaeru3")]
+    public void MusicIsLongEnoughAndLoopsWithoutAClick(string name)
+    {
+        var clip = AudioResources.Library.LoadClip(AudioResources.BgmFolder + "/" + name);
+        var samples = clip.Samples;
+        int frames = clip.FrameCount;
+
+        Assert.True(clip.Length >= 30f, $"{name} is {clip.Length} s");
+        for (int ch = 0; ch < 2; ch++)
+        {
+            var steps = new float[frames - 1];
+            for (int i = 1; i < frames; i++) steps[i - 1] = Math.Abs(samples[2 * i + ch] - samples[2 * (i - 1) + ch]);
+            Array.Sort(steps);
+            float seam = Math.Abs(samples[ch] - samples[2 * (frames - 1) + ch]);
+            Assert.True(seam <= steps[steps.Length / 2] * 2, $"{name} channel {ch} jumps {seam} at the loop point");
+        }
+    }
 }
