@@ -19,10 +19,10 @@ internal sealed class LanguageWorld
     public const double Dt = 1.0 / 60;
 
     public LanguageWorld(string systemCulture = "en-US", string? current = null, IEnumerable<string>? disabled = null,
-        IClipboard? clipboard = null, IMailLauncher? mail = null, Random? random = null, bool mainScene = false)
+        IClipboard? clipboard = null, IMailLauncher? mail = null, Random? random = null, bool mainScene = false, string? choicePath = null)
     {
         var table = StringTable.Load(Path.Combine(AppContext.BaseDirectory, "Assets", LocalizationService.TableFile), Log.Add);
-        Service = new LocalizationService(table, choicePath: null, CultureInfo.GetCultureInfo(systemCulture), Log.Add);
+        Service = new LocalizationService(table, choicePath, CultureInfo.GetCultureInfo(systemCulture), Log.Add);
         foreach (var language in disabled ?? []) Service.SetLanguageEnabled(language, false);
         if (current != null) Service.SetCurrentLanguage(current);
         Runtime = new Runtime(new RuntimeOptions

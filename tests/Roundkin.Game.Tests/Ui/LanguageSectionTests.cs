@@ -139,6 +139,40 @@ public class LanguageSectionTests
         Assert.Null(_clipboard.Text);
     }
 
+    [Fact]
+    public void Every_text_the_scene_asks_for_is_in_the_table_in_all_six_languages()
+    {
+        foreach (var language in LanguageNames.All) _world.Service.SetCurrentLanguage(language);
+
+        Assert.Empty(_world.Log.Messages);
+    }
+
+    [Fact]
+    public void Clearing_the_store_as_the_restart_does_keeps_the_language()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "roundkin-lang-" + Guid.NewGuid().ToString("N"), LocalizationService.ChoiceFile);
+        try
+        {
+            var world = new LanguageWorld("en-US", mainScene: true, choicePath: path);
+            world.Runtime.StartScene();
+            world.Frame();
+            world.Util.setSpanish();
+            world.Prefs.SetInt("KEY_TIPS0", 1);
+
+            // What the restart does to the store.
+            world.Prefs.DeleteAll();
+
+            Assert.False(world.Prefs.HasKey("KEY_TIPS0"));
+            Assert.Equal(LocalizeUtil.LANG_SP, world.Util.getLang());
+            var next = new LocalizationService(StringTable.Empty, path, System.Globalization.CultureInfo.GetCultureInfo("ja-JP"), null);
+            Assert.Equal(LocalizeUtil.LANG_SP, next.CurrentLanguage);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
+
     private sealed class RecordingClipboard : IClipboard
     {
         public string? Text { get; private set; }
