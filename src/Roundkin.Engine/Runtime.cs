@@ -35,7 +35,7 @@ public sealed class Runtime
         Clipboard = options.Clipboard ?? new NullClipboard();
         Mail = options.Mail ?? new NullMailLauncher();
         Localization = options.Localization ?? LocalizationService.FromAssets(
-            AssetRoot, choicePath: null,
+            AssetRoot, options.LanguageChoicePath,
             options.SystemCulture ?? global::System.Globalization.CultureInfo.CurrentUICulture,
             message => Log.Write(LogLevel.Error, message));
         Clock = new FrameClock(options.RealClock);

@@ -27,6 +27,12 @@ public sealed class RuntimeOptions
     /// <summary>The interface texts and the current language; by default the game's table under the asset root, remembering nothing.</summary>
     public LocalizationService? Localization { get; init; }
 
+    /// <summary>
+    /// File that remembers the player's language (see <see cref="LocalizationService.ChoiceFile"/>
+    /// in the data directory); null remembers nothing. Used when <see cref="Localization"/> is not given.
+    /// </summary>
+    public string? LanguageChoicePath { get; init; }
+
     /// <summary>The device's interface language; by default <see cref="CultureInfo.CurrentUICulture"/>.</summary>
     public CultureInfo? SystemCulture { get; init; }
 }

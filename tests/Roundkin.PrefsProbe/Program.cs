@@ -11,6 +11,24 @@ switch (args)
         Console.WriteLine("written");
         break;
     }
+    case ["stream", var dir, var prefix]:
+    {
+        // Writes until killed, one key after another through the three kinds, and acknowledges
+        // each write only after it returned, so the test knows exactly what must survive.
+        var store = SqlitePreferenceStore.Open(dir, Console.Error.WriteLine);
+        for (var i = 0; ; i++)
+        {
+            var key = $"{prefix}{i}";
+            switch (i % 3)
+            {
+                case 0: store.SetInt(key, i); break;
+                case 1: store.SetFloat(key, i + 0.5f); break;
+                default: store.SetString(key, $"ぺぼっこ {i}"); break;
+            }
+            Console.WriteLine($"ok {i}");
+            Console.Out.Flush();
+        }
+    }
     case ["lock", var dir]:
     {
         if (!InstanceLock.TryAcquire(dir, out _, Console.Error.WriteLine))
@@ -22,7 +40,7 @@ switch (args)
         break;
     }
     default:
-        Console.Error.WriteLine("usage: write DIR KEY VALUE | lock DIR");
+        Console.Error.WriteLine("usage: write DIR KEY VALUE | stream DIR PREFIX | lock DIR");
         return 2;
 }
 

@@ -2,11 +2,12 @@ using Roundkin.Engine.Diagnostics;
 
 namespace Roundkin.Desktop.Hosting;
 
-/// <summary>Every log line goes to stderr, so a player or a test sees what the game reports.</summary>
-internal static class ConsoleLogSink
+/// <summary>Log lines go to stderr, so a player or a test sees what the game reports; debug lines only with --debug.</summary>
+internal sealed class ConsoleLogSink(bool showDebug)
 {
-    public static void Write(LogLine line)
+    public void Write(LogLine line)
     {
+        if (line.Level == LogLevel.Debug && !showDebug) return;
         try
         {
             Console.Error.WriteLine($"roundkin: {line}");

@@ -43,6 +43,9 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f) =>
         Runtime.Current.Audio.PlayOneShot(clip, Math.Clamp(volumeScale, 0f, 1f) * Volume);
 
+    /// <summary>Backends that keep no playback clock of their own follow the game's frames.</summary>
+    protected internal override void Update() => _voice?.Advance(Runtime.Current.Clock.DeltaTime);
+
     protected internal override void OnDestroy()
     {
         _voice?.Dispose();

@@ -12,6 +12,9 @@ public interface IAudioBackend
     /// <summary>Plays a clip once, mixed over whatever already plays.</summary>
     void PlayOneShot(AudioClip clip, float volume);
 
+    /// <summary>Gets a clip ready to play soon, off the main thread where it can, so its first play does not wait.</summary>
+    void Preload(AudioClip clip);
+
     /// <summary>A voice that plays one clip at a time, possibly looping, with a volume changed every frame.</summary>
     IAudioVoice CreateVoice();
 }

@@ -20,6 +20,11 @@ public sealed class SilentAudioBackend : IAudioBackend
         if (OneShots.Count > 1000) OneShots.RemoveRange(0, 500);
     }
 
+    /// <summary>Nothing is heard, so nothing is rendered.</summary>
+    public void Preload(AudioClip clip)
+    {
+    }
+
     public IAudioVoice CreateVoice()
     {
         var v = new SilentVoice(this);

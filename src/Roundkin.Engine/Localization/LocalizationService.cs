@@ -63,6 +63,8 @@ public sealed class LocalizationService
             ?? SystemLanguage.ToLanguageName(_systemCulture)
             ?? LanguageNames.Default;
         CurrentCulture = CultureFor(CurrentLanguage);
+        // The first launch's pick is kept, so a later change of the system language does not move the game.
+        if (_storedChoice is null) StoreChoice(CurrentLanguage);
     }
 
     /// <summary>Raised after <see cref="CurrentLanguage"/> has changed, so handlers already read the new texts.</summary>

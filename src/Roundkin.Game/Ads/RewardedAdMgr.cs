@@ -22,6 +22,9 @@ public sealed class RewardedAdMgr : Component
 
     private RewardedAd? rewardedAd;
 
+    /// <summary>The video currently loading, loaded or showing.</summary>
+    public RewardedAd? CurrentAd => rewardedAd;
+
     protected override void Start()
     {
         if (service == null)

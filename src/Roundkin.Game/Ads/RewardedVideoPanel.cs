@@ -1,5 +1,6 @@
 using System.Globalization;
 using Roundkin.Engine.Ads;
+using Roundkin.Engine.Localization;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Timing;
 using Roundkin.Engine.Ui;
@@ -16,6 +17,9 @@ public sealed class RewardedVideoPanel : Component, IRewardedVideoSurface
     public UiRect? progressFill;
     public float progressWidth;
     public TextLabel? countdown;
+
+    /// <summary>The "reward in {0} s" line, given the seconds left; hidden once the clip has ended.</summary>
+    public LocalizedText? countdownLine;
     public SceneObject? endCard;
     public AdClipAnimation? clip;
 
@@ -23,6 +27,7 @@ public sealed class RewardedVideoPanel : Component, IRewardedVideoSurface
     private double _elapsed;
     private Action? _finished;
     private Action? _closed;
+    private int _shownLeft = -1;
 
     public bool IsOpen { get; private set; }
 
@@ -32,11 +37,13 @@ public sealed class RewardedVideoPanel : Component, IRewardedVideoSurface
     {
         _length = Math.Max(0.1, clipSeconds);
         _elapsed = 0;
+        _shownLeft = -1;
         _finished = clipFinished;
         _closed = closed;
         ClipEnded = false;
         IsOpen = true;
         endCard?.SetActive(false);
+        countdownLine?.SceneObject.SetActive(true);
         clip?.Restart();
         root?.SetActive(true);
         Show(0);
@@ -62,6 +69,7 @@ public sealed class RewardedVideoPanel : Component, IRewardedVideoSurface
         if (_elapsed < _length) return;
         ClipEnded = true;
         endCard?.SetActive(true);
+        countdownLine?.SceneObject.SetActive(false);
         var finished = _finished;
         _finished = null;
         finished?.Invoke();
@@ -74,10 +82,10 @@ public sealed class RewardedVideoPanel : Component, IRewardedVideoSurface
         {
             progressFill.Size = progressFill.Size with { X = progressWidth * t };
         }
-        if (countdown != null)
-        {
-            var left = (int)Math.Ceiling(Math.Max(0, _length - elapsed));
-            countdown.Text = left > 0 ? left.ToString(CultureInfo.InvariantCulture) : "";
-        }
+        var left = (int)Math.Ceiling(Math.Max(0, _length - elapsed));
+        if (left == _shownLeft) return;
+        _shownLeft = left;
+        if (countdown != null) countdown.Text = left > 0 ? left.ToString(CultureInfo.InvariantCulture) : "";
+        countdownLine?.SetArguments(left);
     }
 }

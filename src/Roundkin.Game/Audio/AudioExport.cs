@@ -1,6 +1,4 @@
 using Roundkin.Engine.Audio;
-using Roundkin.Engine.Audio.Synthesis;
-using Roundkin.Engine;
 
 namespace Roundkin.Game.Audio;
 
@@ -23,7 +21,7 @@ public static class AudioExport
             }
             catch (Exception e) when (e is IOException or FormatException or ArgumentException)
             {
-                Runtime.Current.Log.Write(Engine.Diagnostics.LogLevel.Error, $"AudioExport: '{path}' left out: {e.Message}");
+                AudioResources.LogError($"AudioExport: '{path}' left out: {e.Message}");
             }
         }
 

@@ -238,8 +238,8 @@ public sealed class BgmManager : Component
             {
                 var clip = library.LoadClip(path);
                 clips.TryAdd(clip.Name, clip);
-                // Render ahead on a worker thread so the first play does not wait.
-                _ = clip.Prepare();
+                // Rendered ahead where sound is heard, so the first play does not wait.
+                Runtime.Current.Audio.Preload(clip);
             }
             catch (Exception e) when (e is IOException or FormatException or ArgumentException)
             {

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Roundkin.Engine.Audio;
-using Roundkin.Engine.Diagnostics;
 
 namespace Roundkin.Game.Audio;
 
@@ -25,7 +24,7 @@ public sealed class SEData
         }
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException or UnauthorizedAccessException)
         {
-            Log.Error($"SEData: cannot read '{resourcePath}': {e.Message}");
+            AudioResources.LogError($"SEData: cannot read '{resourcePath}': {e.Message}");
             return data;
         }
 
@@ -37,7 +36,7 @@ public sealed class SEData
             }
             catch (Exception e) when (e is IOException or FormatException or ArgumentException)
             {
-                Log.Error($"SEData: sound '{entry}' left out: {e.Message}");
+                AudioResources.LogError($"SEData: sound '{entry}' left out: {e.Message}");
             }
         }
 

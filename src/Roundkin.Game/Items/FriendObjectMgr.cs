@@ -1,3 +1,4 @@
+using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Tasks;
 using Roundkin.Game.Game;
@@ -20,6 +21,11 @@ public sealed class FriendObjectMgr : Component
         StartTask(async token =>
         {
             await Wait.NextFrame(token);
+            if (GameMgr.Instance.presenter == null)
+            {
+                Log.Info("FriendObjectMgr: the scene has no pet, so no friend visits.");
+                return;
+            }
             SetFriend1();
             SetFriend2();
         });

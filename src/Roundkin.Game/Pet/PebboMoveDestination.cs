@@ -25,6 +25,9 @@ public sealed class PebboMoveDestination : Component
     /// <summary>The camera that turns the pointer into a world point; the scene sets it.</summary>
     public Camera? mainCamera;
 
+    /// <summary>The pet's presenter, asked whether the pet is still in its walking state; set by the scene.</summary>
+    public PebboPresenter? presenter;
+
     /// <summary>Leaves footprints along the walk; optional.</summary>
     public FootStamp? footStamp;
 
@@ -60,6 +63,7 @@ public sealed class PebboMoveDestination : Component
             var selected = EventSystem.Current?.SelectedObject;
             if (selected != null && (selected.Tag == "BGBlack" || selected.GetComponentInChildren<Button>() != null)) return;
             positionInitialized = true;
+            RearmAfterArrival();
             if (!canMove) return;
             SetDestination();
         }
@@ -71,6 +75,22 @@ public sealed class PebboMoveDestination : Component
             return;
         }
         MoveToDest();
+    }
+
+    /// <summary>
+    /// An arrived walk leaves the state at walking, so the presenter dispatches nothing for the
+    /// next touch; without this the pet would never walk again until some other state came.
+    /// </summary>
+    private void RearmAfterArrival()
+    {
+        if (canMove || !isReachTargetPosition) return;
+        if (presenter == null || presenter.GetState() != PebboState.MoveDestination) return;
+        var camera = mainCamera ?? Camera.Main;
+        if (camera == null) return;
+        var touched = camera.ScreenToWorldPoint(new Vector3(Input.mousePosition.X, Input.mousePosition.Y, 0f));
+        var here = Transform.Position;
+        if (new Vector2(touched.X - here.X, touched.Y - here.Y).Length() <= ArrivalRadius) return;
+        Move();
     }
 
     internal void SetDestination()

@@ -15,6 +15,8 @@ namespace Roundkin.Game.Pet;
 /// </summary>
 public sealed class PebboPresenter : Component
 {
+    private const string BlockingTag = "BGBlack";
+
     private readonly PebboStateProperty _pebboStatus = new(PebboState.Idle);
 
     public PebboSpawner? spawner;
@@ -82,8 +84,10 @@ public sealed class PebboPresenter : Component
 
     public void SetKeyDown()
     {
+        // A dialog's black background belongs to the dialog too: a press there must not send
+        // the pet off towards a point the player never meant for it.
         var selected = EventSystem.Current?.SelectedObject;
-        if (selected != null && selected.GetComponentInChildren<Button>() != null) return;
+        if (selected != null && (selected.Tag == BlockingTag || selected.GetComponentInChildren<Button>() != null)) return;
         if (!CanMove()) return;
         SetPebboState(PebboState.MoveDestination);
     }

@@ -84,7 +84,8 @@ public static class DialogsSection
         Title(panel, "menu.title");
         Button(panel, "MenuCloseButton", sprites.Get("button_close"), TopRight, new Vector2(-44f, -44f), new Vector2(56f, 56f), ui.HideMenu);
 
-        var options = panel.AddComponent<OptionMgr>();
+        // On the screen, not on the menu, so it loads before the first frame with the menu closed.
+        var options = ctx.ScreenLayer.AddComponent<OptionMgr>();
         ui.optMgr = options;
 
         // Music and sound side by side, then one row for each of the other entries.
@@ -95,6 +96,9 @@ public static class DialogsSection
         var sound = Entry(ctx, panel, "SoundButton", null, "menu.sound", new Vector2(106f, -150f), new Vector2(196f, 96f), options.ToggleSoundMode);
         options.imgSoundOn = Picture(sound, "SoundOnIcon", sprites.Get("icon_sound_on"), Left, new Vector2(44f, 0f), new Vector2(52f, 52f)).SceneObject;
         options.imgSoundOff = Picture(sound, "SoundOffIcon", sprites.Get("icon_sound_off"), Left, new Vector2(44f, 0f), new Vector2(52f, 52f)).SceneObject;
+        // Each icon carries its own word, so the two always switch together.
+        Localized(Text(options.imgSoundOn, "State", Center, new Vector2(96f, -16f), new Vector2(96f, 30f), 22f, Ink), "menu.sound_on");
+        Localized(Text(options.imgSoundOff, "State", Center, new Vector2(96f, -16f), new Vector2(96f, 30f), 22f, Ink), "menu.sound_off");
         options.imgSoundOff.SetActive(false);
 
         var rows = new (string Name, string Icon, string Key, Action Click)[]
@@ -190,7 +194,7 @@ public static class DialogsSection
         var panel = view.SceneObject;
         var title = Title(panel, "dead.title");
         title.SceneObject.AddComponent<NameArgument>();
-        Picture(panel, "DeadPet", ctx.Sprites.Get("pet_dead"), Top, new Vector2(0f, -180f), new Vector2(180f, 120f));
+        Picture(panel, "DeadPet", ctx.Sprites.Get("pet_dead"), Top, new Vector2(0f, -182f), new Vector2(240f, 150f));
         Body(panel, "dead.body", -310f, 90f);
         Primary(ctx, panel, "DeadRestartButton", "dead.restart", Bottom, new Vector2(0f, 66f), WidePill, ui.OnHideDead);
     }

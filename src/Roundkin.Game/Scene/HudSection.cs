@@ -80,9 +80,10 @@ public static class HudSection
         var bar = Panel(layer, "StatusBar", sprites.Get("panel_bar"), Top, new Vector2(0f, -12f - BarHeight / 2f), new Vector2(BarWidth, BarHeight)).SceneObject;
 
         // First row: days lived on the left, the name in the middle, the menu on the right.
-        var days = Panel(bar, "DaysChip", sprites.Get("chip"), TopLeft, new Vector2(82f, -38f), new Vector2(136f, 50f)).SceneObject;
-        Picture(days, "Icon", sprites.Get("icon_days"), Left, new Vector2(26f, 0f), new Vector2(38f, 38f));
-        ui.lifeTime = Text(days, "LifeTimeLabel", Left, new Vector2(84f, 0f), new Vector2(84f, 40f), 24f, Ink);
+        var days = Panel(bar, "DaysChip", sprites.Get("chip"), TopLeft, new Vector2(84f, -40f), new Vector2(140f, 56f)).SceneObject;
+        Picture(days, "Icon", sprites.Get("icon_days"), Left, new Vector2(28f, 0f), new Vector2(38f, 38f));
+        Localized(Text(days, "Caption", Left, new Vector2(90f, 13f), new Vector2(84f, 20f), 14f, SoftInk), "status.days");
+        ui.lifeTime = Text(days, "LifeTimeLabel", Left, new Vector2(90f, -8f), new Vector2(84f, 30f), 26f, Ink);
 
         var plate = Element(bar, "NamePlate", Top, new Vector2(6f, -38f), new Vector2(230f, 50f));
         ui.Name = Text(plate, "NameLabel", Center, Vector2.Zero, new Vector2(230f, 50f), 34f, Ink);

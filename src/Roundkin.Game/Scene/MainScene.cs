@@ -66,9 +66,9 @@ public static class MainScene
 
         // The sections, in the order their creation steps must run.
         // PetSection.Build(ctx);      -- the garden and the pet: call here when it lands.
-        // ItemsSection.Build(ctx);    -- food, shrimp, shoots, friends, ads: call here when it lands.
+        ItemsSection.Build(ctx);
         AudioSection.Build(ctx);
-        // LanguageSection.Build(ctx); -- the language layer, tips, sharing: call here when it lands.
+        LanguageSection.Build(ctx);
         var screen = HudSection.Build(ctx);
         DialogsSection.Build(ctx, screen);
 

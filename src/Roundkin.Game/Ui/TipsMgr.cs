@@ -1,3 +1,4 @@
+using System.Globalization;
 using Roundkin.Engine;
 using Roundkin.Engine.Scenes;
 using Roundkin.Game.Game;
@@ -10,7 +11,7 @@ namespace Roundkin.Game.Ui;
 /// </summary>
 public sealed class TipsMgr : Component
 {
-    // The viewer always shows these five; the count does not follow the text lists on purpose.
+    // The launch check always covers these five; it does not follow the text lists on purpose.
     private const int TipCount = 5;
 
     public readonly string KEY_TIPS = "KEY_TIPS";
@@ -34,5 +35,5 @@ public sealed class TipsMgr : Component
 
     public void SaveViewedTips(int id) => Runtime.Current.Prefs.SetInt(Key(id), 1);
 
-    private string Key(int id) => KEY_TIPS + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private string Key(int id) => KEY_TIPS + id.ToString(CultureInfo.InvariantCulture);
 }

@@ -89,7 +89,9 @@ public class UIManager : Component
 
     public void SetEnergy(float val)
     {
-        if (energy != null) energy.Text = val.ToString("F0", CultureInfo.CurrentCulture);
+        // Formatting alone would round halves to even; the label rounds them away from zero.
+        var shown = Math.Round((double)val, MidpointRounding.AwayFromZero);
+        if (energy != null) energy.Text = shown.ToString("F0", CultureInfo.CurrentCulture);
     }
 
     public void SetSize(float val)
@@ -250,11 +252,18 @@ public class UIManager : Component
             Roundkin.Engine.Diagnostics.Log.Error($"There is no tip {id}; the tips dialog shows the last one.");
             return;
         }
-        var japanese = LocalizeUtil.Instance is { } l && l.isJapanese();
+        var japanese = IsJapanese();
         if (tipsHead != null) tipsHead.Text = (japanese ? Const.TipsTitle : Const.TipsTitle_En)[id];
         if (tipsMain != null) tipsMain.Text = (japanese ? Const.TipsContent : Const.TipsContent_En)[id];
         CurrentTip = id;
         tipsMgr?.SaveViewedTips(id);
+    }
+
+    private static bool IsJapanese()
+    {
+        var scene = Runtime.Current.Scene;
+        if (scene.FindFirst<LocalizeUtil>() != null) return LocalizeUtil.Instance.isJapanese();
+        return Runtime.Current.Localization.CurrentLanguage == LocalizeUtil.LANG_JP;
     }
 
     private static void bgFadeIn(SceneObject? bg)

@@ -67,4 +67,24 @@ public class GameMgrTests
         var next = game.Runtime.Scene.Create("GameMgr").AddComponent<GameMgr>();
         Assert.Same(next, GameMgr.Instance);
     }
+
+    [Fact]
+    public void An_instance_on_an_inactive_object_is_not_found_and_a_found_one_stays_cached()
+    {
+        var game = new TestGame();
+        var hidden = game.Runtime.Scene.Create("Hidden");
+        hidden.AddComponent<GameMgr>();
+        hidden.SetActive(false);
+        Assert.Null(GameMgr.Instance);
+        Assert.Equal(1, game.Count("GameMgr is nothing"));
+
+        hidden.SetActive(true);
+        var found = GameMgr.Instance;
+        game.Runtime.Scene.Create("Later").AddComponent<GameMgr>();
+        hidden.SetActive(false);
+
+        // Once filled, the slot is only checked for a destroyed object, not searched again.
+        Assert.Same(found, GameMgr.Instance);
+        Assert.Equal(1, game.Count("GameMgr is nothing"));
+    }
 }

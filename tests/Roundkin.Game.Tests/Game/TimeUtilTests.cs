@@ -135,15 +135,38 @@ public class TimeUtilTests
         Assert.Equal(0.125, TimeUtil.GetEbiElapsedDay(), 9);
     }
 
-    [Fact]
-    public void A_clock_in_the_future_gives_a_negative_span()
+    // The device clock set back two hours since each clock was written: every span comes out
+    // negative, in its own unit, and is handed on as it is.
+    [Theory]
+    [InlineData("start", -120.0)]
+    [InlineData("access", -120.0)]
+    [InlineData("food", -120.0)]
+    [InlineData("ebiHours", -2.0)]
+    [InlineData("ebiDays", -2.0 / 24)]
+    [InlineData("shoot", -2.0)]
+    public void A_clock_in_the_future_gives_a_negative_span(string clock, double expected)
     {
         var prefs = new InMemoryPreferenceStore();
         _ = new TestGame(prefs, new FakeTimeProvider(TenOClock));
+        TimeUtil.InitDate();
         TimeUtil.UpdateLastAccessTime();
-        _ = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddHours(-2)));
+        TimeUtil.SaveFoodTime();
+        TimeUtil.InitEbiTime();
+        TimeUtil.UpdateSpawnObjTime(2);
+        var game = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddHours(-2)));
 
-        Assert.Equal(-120, TimeUtil.GetElapsedTimeFromLastAccess(), 9);
+        var span = clock switch
+        {
+            "start" => TimeUtil.GetElapsedTime(),
+            "access" => TimeUtil.GetElapsedTimeFromLastAccess(),
+            "food" => TimeUtil.GetFoodElapsedTime(),
+            "ebiHours" => TimeUtil.GetElapsedEbiHour(),
+            "ebiDays" => TimeUtil.GetEbiElapsedDay(),
+            _ => TimeUtil.GetSpawnObjElapsedTime(2),
+        };
+
+        Assert.Equal(expected, span, 9);
+        Assert.Empty(game.Log.Lines);
     }
 
     [Theory]

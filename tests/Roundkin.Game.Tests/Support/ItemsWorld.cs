@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Roundkin.Engine;
+using Roundkin.Engine.Audio;
+using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
@@ -27,7 +29,7 @@ internal sealed class ItemsWorld
     {
         Prefs = prefs;
         Clock = clock;
-        Runtime = new Runtime(new RuntimeOptions { Prefs = prefs, WallClock = clock, Random = Random });
+        Runtime = new Runtime(new RuntimeOptions { Prefs = prefs, WallClock = clock, Random = Random, Audio = Audio, Log = Log });
         Runtime.Activate();
         var scene = Runtime.Scene;
 
@@ -38,6 +40,13 @@ internal sealed class ItemsWorld
         Presenter = Pet.AddComponent<PebboPresenter>();
         Status = Pet.AddComponent<PebboStatus>();
         Animation = Pet.AddComponent<AnimationPlayer>();
+        Body = Pet.AddComponent<PebboBody>();
+        Presenter.body = Body;
+        var spawner = scene.Create("Spawner");
+        Spawner = spawner.AddComponent<PebboSpawner>();
+        Spawner.spawnPoints = Enumerable.Range(0, 8).Select(i => Point(scene, spawner, $"Spawn{i}", new Vector3(i, -2f, 0f))).ToArray();
+        Spawner.feedPoints = Enumerable.Range(0, 3).Select(i => Point(scene, spawner, $"Feed{i}", new Vector3(9f * i - 1f, -3f, 0f))).ToArray();
+        Presenter.spawner = Spawner;
         var holder = scene.Create("FoodHolder", Pet);
         Food = scene.Create("EatCucumber", holder);
         Food.Transform.LocalPosition = new Vector3(-1.9f, 0.3f, 0f);
@@ -68,6 +77,11 @@ internal sealed class ItemsWorld
         AdOffer = scene.Create("BGBlackAD", ui);
         AdOffer.SetActive(false);
         Ui.bgBlackAD = AdOffer;
+        var heart = scene.Create("HeartIcon", ui);
+        HeartShine = heart.AddComponent<ShineEffect>();
+        HeartShine.band = scene.Create("Shine", heart);
+        HeartShine.band.SetActive(false);
+        Ui.shinyHeart = HeartShine;
 
         Mgr.foodmanager = FoodMgr;
         Mgr.ebimanager = EbiMgr;
@@ -76,7 +90,28 @@ internal sealed class ItemsWorld
         Mgr.presenter = Presenter;
     }
 
+    private static SceneObject Point(Roundkin.Engine.Scenes.Scene scene, SceneObject parent, string name, Vector3 at)
+    {
+        var point = scene.Create(name, parent);
+        point.Transform.LocalPosition = at;
+        return point;
+    }
+
     public IPreferenceStore Prefs { get; }
+    public SilentAudioBackend Audio { get; } = new();
+    public LogBook Log { get; } = new();
+    public PebboBody Body { get; }
+    public PebboSpawner Spawner { get; }
+
+    /// <summary>How often each sound effect has been played, by clip name.</summary>
+    public int Played(string effect) => Audio.OneShots.Count(s => s.Clip.Name == effect);
+
+    /// <summary>Whether the heart on the main screen has been made to shine.</summary>
+    public bool HeartShone => HeartShine.IsPlaying;
+
+    public ShineEffect HeartShine { get; }
+
+    public int Logged(string text) => Log.Lines.Count(l => l.Text == text);
     public FakeTimeProvider Clock { get; }
     public ScriptedRandom Random { get; } = new();
     public Runtime Runtime { get; }

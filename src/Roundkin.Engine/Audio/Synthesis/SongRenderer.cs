@@ -102,7 +102,8 @@ public static class SongRenderer
         return (start, gate);
     }
 
-    private static uint Seed(int track, int note) => (uint)HashCode.Combine(0x5eed, track, note) | 1u;
+    // A fixed mix (not HashCode, which changes per process) so every run renders the same noise.
+    private static uint Seed(int track, int note) => (uint)(0x5eed ^ (track * 73856093) ^ (note * 19349663)) | 1u;
 
     private static int EchoDelay(Echo echo, SongDefinition song, int sampleRate) =>
         Math.Max(1, (int)Math.Round(echo.Beats * song.SecondsPerBeat * sampleRate));

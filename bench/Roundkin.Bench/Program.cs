@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Roundkin.Bench.HeadlessGame).Assembly).Run(args);

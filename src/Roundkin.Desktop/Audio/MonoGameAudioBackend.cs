@@ -1,0 +1,107 @@
+using System.Collections.Concurrent;
+using Microsoft.Xna.Framework.Audio;
+using Roundkin.Engine.Audio;
+using Roundkin.Engine.Diagnostics;
+
+namespace Roundkin.Desktop.Audio;
+
+/// <summary>
+/// Plays clips through MonoGame's sound effects. Each clip becomes one sound buffer, made on first
+/// use; long clips are rendered and converted on a worker thread first, so the game never waits.
+/// With no sound device every call after the first failed one is skipped: the game runs silent.
+/// </summary>
+internal sealed class MonoGameAudioBackend : IAudioBackend
+{
+    private readonly LogBook _log;
+    private readonly Dictionary<AudioClip, SoundEffect> _effects = new(ReferenceEqualityComparer.Instance);
+    private readonly ConcurrentDictionary<AudioClip, Task<byte[]>> _converting = new(ReferenceEqualityComparer.Instance);
+    private float _masterVolume = 1f;
+
+    public MonoGameAudioBackend(LogBook log)
+    {
+        _log = log;
+        // Open the device now, so a missing one is reported once at start and not mid-game.
+        Try(() => new SoundEffect(new byte[256], 44100, AudioChannels.Stereo).Dispose());
+    }
+
+    /// <summary>True once the device was found missing; nothing is sent to it any more.</summary>
+    public bool IsSilent { get; private set; }
+
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = Math.Clamp(value, 0f, 1f);
+            Try(() => SoundEffect.MasterVolume = _masterVolume);
+        }
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (IsSilent || volume <= 0f) return;
+        // Effects are a fraction of a second and render at once, so a first play need not be dropped.
+        if (EffectFor(clip, wait: true) is { } effect) Try(() => effect.Play(Math.Clamp(volume, 0f, 1f), 0f, 0f));
+    }
+
+    public void Preload(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!IsSilent) Convert(clip);
+    }
+
+    public IAudioVoice CreateVoice() => new MonoGameVoice(this);
+
+    /// <summary>The clip's sound buffer; null while it is still being made (unless waited for) or when silent.</summary>
+    internal SoundEffect? EffectFor(AudioClip clip, bool wait)
+    {
+        if (IsSilent) return null;
+        if (_effects.TryGetValue(clip, out var effect)) return effect;
+        var pcm = Convert(clip);
+        if (!pcm.IsCompleted && !wait) return null;
+        byte[] bytes;
+        try
+        {
+            bytes = pcm.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is InvalidOperationException or OutOfMemoryException)
+        {
+            _log.Write(LogLevel.Error, $"Audio: clip '{clip.Name}' cannot be played: {e.Message}");
+            _converting.TryRemove(clip, out _);
+            return null;
+        }
+
+        SoundEffect? made = null;
+        Try(() => made = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono));
+        if (made == null) return null;
+        made.Name = clip.Name;
+        _effects[clip] = made;
+        _converting.TryRemove(clip, out _);
+        return made;
+    }
+
+    /// <summary>Runs a call to the device; the first missing-device failure turns all sound off for good.</summary>
+    internal void Try(Action call)
+    {
+        if (IsSilent) return;
+        try
+        {
+            call();
+        }
+        catch (NoAudioHardwareException)
+        {
+            IsSilent = true;
+            _log.Write(LogLevel.Info, "Audio: no sound device found; the game runs without sound.");
+        }
+        catch (InstancePlayLimitException)
+        {
+            // Too many sounds at once: this one is simply not heard.
+        }
+    }
+
+    private Task<byte[]> Convert(AudioClip clip) =>
+        _converting.GetOrAdd(clip, c => c.IsReady && c.FrameCount < 44100
+            ? Task.FromResult(PcmConverter.ToPcm16(c.Samples))
+            : Task.Run(() => PcmConverter.ToPcm16(c.Samples)));
+}

@@ -1,0 +1,66 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Roundkin.Desktop.Rendering;
+
+/// <summary>
+/// Finds the font files through fontconfig: a Latin face first, then faces with kana, CJK
+/// ideographs and Hangul. Only single-face .ttf/.otf files, which the text library can load.
+/// </summary>
+internal static class FontFinder
+{
+    public const string LatinFamily = "DejaVu Sans";
+    public static readonly string[] FallbackFiles = ["DroidSansFallbackFull.ttf", "DroidSansFallback.ttf"];
+
+    /// <summary>The files to load, in fallback order, with a note of what was not found.</summary>
+    public static (List<string> Files, List<string> Missing) Find()
+    {
+        var files = new List<string>();
+        var missing = new List<string>();
+
+        var latin = Run("fc-match", "-f", "%{file}", LatinFamily)?.Trim();
+        if (IsLoadable(latin) && Path.GetFileName(latin!).StartsWith("DejaVuSans", StringComparison.Ordinal)) files.Add(latin!);
+        else missing.Add(LatinFamily);
+
+        var listed = Run("fc-list", ":", "file")?.Split('\n')
+            .Select(line => line.Trim().TrimEnd(':').Trim())
+            .Where(IsLoadable)
+            .ToList() ?? [];
+        var fallback = FallbackFiles
+            .Select(name => listed.FirstOrDefault(path => Path.GetFileName(path) == name))
+            .FirstOrDefault(path => path is not null);
+        if (fallback is not null) files.Add(fallback);
+        else missing.Add("Droid Sans Fallback (Japanese, Chinese and Korean)");
+
+        // Whatever fontconfig picks for a plain sans face still beats drawing no text at all.
+        if (files.Count == 0 && Run("fc-match", "-f", "%{file}", "sans")?.Trim() is { } any && IsLoadable(any)) files.Add(any);
+        return (files, missing);
+    }
+
+    private static bool IsLoadable(string? path) =>
+        !string.IsNullOrEmpty(path) && File.Exists(path)
+        && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+
+    private static string? Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit(5000);
+            return process.ExitCode == 0 ? output : null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using FontStashSharp;
+using Roundkin.Engine.Diagnostics;
+
+namespace Roundkin.Desktop.Rendering;
+
+/// <summary>
+/// The game's text faces in one fallback chain. Sizes are rounded to whole pixels so each
+/// size is rasterised once. With no font at all, text is skipped and the game runs on.
+/// </summary>
+internal sealed class Fonts : IDisposable
+{
+    private readonly FontSystem? _system;
+    private readonly Dictionary<int, SpriteFontBase> _bySize = new();
+
+    public Fonts(LogBook log)
+    {
+        var (files, missing) = FontFinder.Find();
+        if (missing.Count > 0)
+            log.Write(LogLevel.Error, $"Font not found: {string.Join(", ", missing)}; install fonts-dejavu-core and fonts-droid-fallback (./play does this) for every language's text.");
+        if (files.Count == 0) return;
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+        var loaded = 0;
+        foreach (var file in files)
+        {
+            try
+            {
+                system.AddFont(File.ReadAllBytes(file));
+                loaded++;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.Write(LogLevel.Error, $"Font {file} could not be loaded: {e.Message}");
+            }
+        }
+        if (loaded > 0) _system = system;
+        else system.Dispose();
+    }
+
+    public bool Available => _system is not null;
+
+    public SpriteFontBase? Get(float pixelSize)
+    {
+        if (_system is null) return null;
+        var size = Math.Clamp((int)MathF.Round(pixelSize), 4, 400);
+        if (!_bySize.TryGetValue(size, out var font))
+        {
+            font = _system.GetFont(size);
+            _bySize[size] = font;
+        }
+        return font;
+    }
+
+    public void Dispose() => _system?.Dispose();
+}

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using Roundkin.Engine;
+using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Rendering;
+using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Ui;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Roundkin.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's scene graph: cameras with a target texture first, into their textures;
+/// then the screen cameras' world (sprites and particles by sorting order, then world canvases),
+/// the overlay canvases by sort order, and the debug panels over everything.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly SvgTextures _svg;
+    private readonly Fonts _fonts;
+    private readonly ShapeTextures _shapes;
+    private readonly TextDrawer _text;
+    private readonly UiDrawer _ui;
+    private readonly Dictionary<RenderTexture, RenderTarget2D> _targets = new();
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<ParticleEmitter> _emitters = new();
+    private readonly List<TextInput> _inputs = new();
+    private readonly List<(int Order, int Index, Component Item)> _drawables = new();
+
+    public SceneRenderer(GraphicsDevice device, LogBook log)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _svg = new SvgTextures(device, log);
+        _fonts = new Fonts(log);
+        _shapes = new ShapeTextures(device);
+        _text = new TextDrawer(_fonts, _shapes, log);
+        _ui = new UiDrawer(_batch, _svg, _shapes, _text, Target);
+    }
+
+    /// <summary>Draws one frame into <paramref name="frame"/>, which shows the design space at <paramref name="scale"/> pixels per design pixel.</summary>
+    public void Draw(Runtime runtime, RenderTarget2D frame, float scale)
+    {
+        var scene = runtime.Scene;
+        Gather(scene);
+
+        foreach (var camera in _cameras)
+        {
+            if (camera.TargetTexture is not { } texture) continue;
+            var target = Target(texture, scale);
+            _device.SetRenderTarget(target);
+            _device.Clear(Colors.Opaque(camera.BackgroundColor));
+            var k = target.Height / (float)texture.Height;
+            Begin();
+            DrawWorld(camera, CameraView(camera, k));
+            DrawCanvases(CanvasMode.CameraTexture, camera, TextureView(texture.Height, k));
+            _batch.End();
+        }
+
+        _device.SetRenderTarget(frame);
+        var cleared = false;
+        Begin();
+        foreach (var camera in _cameras)
+        {
+            if (camera.TargetTexture is not null) continue;
+            if (!cleared)
+            {
+                _device.Clear(Colors.Opaque(camera.BackgroundColor));
+                cleared = true;
+            }
+            DrawWorld(camera, CameraView(camera, scale));
+            DrawCanvases(CanvasMode.World, camera, CameraView(camera, scale));
+        }
+        if (!cleared) _device.Clear(XnaColor.Black);
+        var overlay = TextureView(Camera.DesignHeight, scale);
+        DrawCanvases(CanvasMode.ScreenOverlay, null, overlay);
+        _ui.DrawDebug(runtime.DebugGui, overlay);
+        _batch.End();
+        _device.SetRenderTarget(null);
+    }
+
+    private void Begin() =>
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+
+    private void Gather(Scene scene)
+    {
+        _cameras.Clear();
+        scene.FindAll(_cameras);
+        _cameras.RemoveAll(c => !c.IsActiveAndEnabled);
+        StableSort(_cameras, c => c.Depth);
+
+        _canvases.Clear();
+        scene.FindAll(_canvases);
+        _canvases.RemoveAll(c => !c.IsActiveAndEnabled);
+        StableSort(_canvases, c => c.SortOrder);
+
+        _sprites.Clear();
+        scene.FindAll(_sprites);
+        _emitters.Clear();
+        scene.FindAll(_emitters);
+
+        _inputs.Clear();
+        scene.FindAll(_inputs);
+        _ui.SetTextInputs(_inputs);
+    }
+
+    private static void StableSort<T>(List<T> list, Func<T, float> key)
+    {
+        var ordered = list.Select((item, i) => (item, i)).OrderBy(x => key(x.item)).ThenBy(x => x.i).Select(x => x.item).ToList();
+        list.Clear();
+        list.AddRange(ordered);
+    }
+
+    private void DrawWorld(Camera camera, Matrix3x2 view)
+    {
+        _drawables.Clear();
+        var index = 0;
+        foreach (var s in _sprites)
+            if (s.IsActiveAndEnabled && s.Sprite is not null && Sees(camera, s.SceneObject)) _drawables.Add((s.SortingOrder, index++, s));
+        foreach (var e in _emitters)
+            if (e.IsActiveAndEnabled && e.Particles.Count > 0 && Sees(camera, e.SceneObject)) _drawables.Add((e.SortingOrder, index++, e));
+        _drawables.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        foreach (var (_, _, item) in _drawables)
+        {
+            if (item is SpriteRenderer sprite) DrawSprite(sprite, view);
+            else DrawParticles((ParticleEmitter)item, view);
+        }
+    }
+
+    private static bool Sees(Camera camera, SceneObject obj) => (camera.CullingMask & (1 << (obj.Layer & 31))) != 0;
+
+    private void DrawSprite(SpriteRenderer renderer, in Matrix3x2 view)
+    {
+        var sprite = renderer.Sprite!;
+        var a = Affine.From(renderer.Transform.LocalToWorldMatrix) * view;
+        var w = sprite.Width / sprite.PixelsPerUnit;
+        var h = sprite.Height / sprite.PixelsPerUnit;
+        var (ux, uy) = Affine.UnitScale(a);
+        if (_svg.Get(sprite, MathF.Max(ux * w / sprite.Width, uy * h / sprite.Height)) is not { } raster) return;
+        var color = Colors.Premultiplied(renderer.Color, Opacity(renderer.SceneObject));
+        Affine.Draw(_batch, raster.Texture, a, -sprite.Pivot.X * w, -sprite.Pivot.Y * h, w, h, color);
+    }
+
+    private void DrawParticles(ParticleEmitter emitter, in Matrix3x2 view)
+    {
+        var opacity = Opacity(emitter.SceneObject);
+        var sprite = emitter.Sprite;
+        var aspect = sprite is { Width: > 0 } ? sprite.Height / sprite.Width : 1f;
+        foreach (var p in emitter.Particles)
+        {
+            var (size, alpha) = emitter.Look(p);
+            if (size <= 0f || alpha <= 0f) continue;
+            var a = Matrix3x2.CreateTranslation(p.Position.X, p.Position.Y) * view;
+            var (ux, _) = Affine.UnitScale(a);
+            var w = size;
+            var h = size * aspect;
+            var texture = _shapes.Disc;
+            if (sprite is not null && _svg.Get(sprite, ux * w / sprite.Width) is { } raster) texture = raster.Texture;
+            var color = Colors.Premultiplied(emitter.Color with { A = 1f }, alpha * opacity);
+            Affine.Draw(_batch, texture, a, -w / 2f, -h / 2f, w, h, color);
+        }
+    }
+
+    /// <summary>The product of the opacity groups on the object and above it.</summary>
+    private static float Opacity(SceneObject obj)
+    {
+        var alpha = 1f;
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<OpacityGroup>() is { Enabled: true } g) alpha *= g.Alpha;
+        return alpha;
+    }
+
+    private void DrawCanvases(CanvasMode mode, Camera? camera, Matrix3x2 view)
+    {
+        foreach (var canvas in _canvases)
+        {
+            var root = Outermost(canvas);
+            if (root.Mode != mode) continue;
+            if (mode == CanvasMode.CameraTexture && root.TargetCamera != camera) continue;
+            if (mode == CanvasMode.World && GraphicRaycaster.CanvasCamera(root) != camera) continue;
+            _ui.DrawCanvas(canvas, view, worldUnits: mode == CanvasMode.World);
+        }
+    }
+
+    /// <summary>A canvas inside another is drawn in the outer one's space.</summary>
+    private static Canvas Outermost(Canvas canvas)
+    {
+        var outer = canvas;
+        for (var o = canvas.SceneObject.Parent; o != null; o = o.Parent)
+            if (o.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c) outer = c;
+        return outer;
+    }
+
+    /// <summary>World units to target pixels through a camera, <paramref name="k"/> target pixels per camera pixel.</summary>
+    private static Matrix3x2 CameraView(Camera camera, float k)
+    {
+        var centre = camera.Transform.Position;
+        var size = camera.PixelSize;
+        return Matrix3x2.CreateTranslation(-centre.X, -centre.Y)
+            * Matrix3x2.CreateScale(camera.PixelsPerUnit)
+            * Matrix3x2.CreateTranslation(size.X / 2f, size.Y / 2f)
+            * TextureView(size.Y, k);
+    }
+
+    /// <summary>Pixels with the origin at the bottom-left, y up, to target pixels with y down.</summary>
+    private static Matrix3x2 TextureView(float height, float k) =>
+        Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(0f, height * k);
+
+    private RenderTarget2D Target(RenderTexture texture, float scale)
+    {
+        var width = Math.Clamp((int)MathF.Round(texture.Width * scale), 1, 4096);
+        var height = Math.Clamp((int)MathF.Round(texture.Height * scale), 1, 4096);
+        if (_targets.TryGetValue(texture, out var target) && target.Width == width && target.Height == height) return target;
+        target?.Dispose();
+        target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _targets[texture] = target;
+        return target;
+    }
+
+    private RenderTarget2D? Target(RenderTexture texture) => _targets.GetValueOrDefault(texture);
+
+    public void Dispose()
+    {
+        foreach (var t in _targets.Values) t.Dispose();
+        _svg.Dispose();
+        _fonts.Dispose();
+        _shapes.Dispose();
+        _batch.Dispose();
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Ui;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Roundkin.Desktop.Rendering;
+
+/// <summary>
+/// Sets text in a rectangle: wraps at its width, shrinks down to the minimum size until it
+/// fits its height, centres the block vertically, aligns each line. Glyphs are rasterised at
+/// the size they are shown, so text is crisp in any window.
+/// </summary>
+internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
+{
+    private const int MaxCachedLayouts = 1024;
+
+    private readonly Dictionary<LayoutKey, Layout> _layouts = new();
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+
+    /// <summary>Draws <paramref name="text"/> in the local rectangle; with a caret index, a caret after that many text elements of the first line.</summary>
+    public void Draw(SpriteBatch batch, string text, in TextStyle style, in Matrix3x2 a,
+        (float X, float Y, float W, float H) rect, float opacity, int? caret = null)
+    {
+        if (!fonts.Available || (text.Length == 0 && caret is null)) return;
+        var (ux, uy) = Affine.UnitScale(a);
+        if (ux < 1e-4f || uy < 1e-4f) return;
+        var layout = LayoutFor(text, style, rect.W * ux, rect.H * uy, uy);
+        if (layout.Font is not { } font) return;
+
+        var lineStep = font.LineHeight * style.LineSpacing;
+        var blockHeight = font.LineHeight + (layout.Lines.Count - 1) * lineStep;
+        var top = rect.Y + rect.H / 2f + blockHeight / uy / 2f;
+        var angle = Affine.Rotation(a);
+        var color = Colors.Premultiplied(style.Color, opacity);
+        var outline = Colors.Premultiplied(style.Outline, opacity);
+        var firstLineX = rect.X;
+        for (var i = 0; i < layout.Lines.Count; i++)
+        {
+            var line = layout.Lines[i];
+            var width = layout.Widths[i] / ux;
+            var x = style.Alignment switch
+            {
+                TextAlignment.Left => rect.X,
+                TextAlignment.Right => rect.X + rect.W - width,
+                _ => rect.X + (rect.W - width) / 2f,
+            };
+            if (i == 0) firstLineX = x;
+            var p = Vector2.Transform(new Vector2(x, top - i * lineStep / uy), a);
+            if (line.Length > 0) DrawLine(batch, font, line, new XnaVector2(p.X, p.Y), color, outline, angle);
+        }
+
+        if (caret is { } index)
+        {
+            var first = layout.Lines.Count > 0 ? layout.Lines[0] : "";
+            var prefix = first[..Math.Min(first.Length, TextElements.CharIndex(first, index))];
+            var caretX = firstLineX + (prefix.Length > 0 ? Measure(font, prefix) / ux : 0f);
+            var thickness = MathF.Max(1.5f, font.LineHeight * 0.06f);
+            Affine.Draw(batch, shapes.Pixel, a, caretX, top - font.LineHeight / uy, thickness / ux, font.LineHeight / uy, color);
+        }
+    }
+
+    private void DrawLine(SpriteBatch batch, SpriteFontBase font, string line, XnaVector2 position, XnaColor color, XnaColor outline, float angle)
+    {
+        try
+        {
+            if (outline.A > 0)
+            {
+                var d = MathF.Max(1f, font.LineHeight * 0.05f);
+                for (var ox = -1; ox <= 1; ox++)
+                    for (var oy = -1; oy <= 1; oy++)
+                        if (ox != 0 || oy != 0)
+                            font.DrawText(batch, line, position + new XnaVector2(ox * d, oy * d), outline, rotation: angle);
+            }
+            font.DrawText(batch, line, position, color, rotation: angle);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A glyph no face can draw must never stop the game; say so once per text.
+            if (_failed.Add(line)) log.Write(LogLevel.Error, $"Text '{line}' could not be drawn: {e.Message}");
+        }
+    }
+
+    private float Measure(SpriteFontBase font, string text)
+    {
+        try
+        {
+            return font.MeasureString(text).X;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (_failed.Add(text)) log.Write(LogLevel.Error, $"Text '{text}' could not be measured: {e.Message}");
+            return 0f;
+        }
+    }
+
+    private Layout LayoutFor(string text, in TextStyle style, float maxWidth, float maxHeight, float unitScale)
+    {
+        var key = new LayoutKey(text, MathF.Round(style.FontSize * unitScale), MathF.Round(style.MinFontSize * unitScale),
+            style.Wrap, MathF.Round(maxWidth), MathF.Round(maxHeight), style.LineSpacing);
+        if (_layouts.TryGetValue(key, out var cached)) return cached;
+        if (_layouts.Count > MaxCachedLayouts) _layouts.Clear();
+
+        var size = MathF.Max(4f, key.Size);
+        var min = MathF.Min(size, MathF.Max(4f, key.MinSize));
+        Layout layout;
+        while (true)
+        {
+            layout = Set(text, size, style, maxWidth);
+            if (layout.Font is null || size <= min) break;
+            var height = layout.Font.LineHeight + (layout.Lines.Count - 1) * layout.Font.LineHeight * style.LineSpacing;
+            var widest = layout.Widths.Count > 0 ? layout.Widths.Max() : 0f;
+            if (height <= maxHeight + 0.5f && widest <= maxWidth + 0.5f) break;
+            size = MathF.Max(min, MathF.Floor(size * 0.92f));
+        }
+        _layouts[key] = layout;
+        return layout;
+    }
+
+    private Layout Set(string text, float size, in TextStyle style, float maxWidth)
+    {
+        var font = fonts.Get(size);
+        if (font is null) return new Layout(null, [], []);
+        var lines = style.Wrap
+            ? TextLayout.Wrap(text, maxWidth, s => Measure(font, s))
+            : [.. text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n')];
+        var widths = lines.Select(l => l.Length == 0 ? 0f : Measure(font, l)).ToList();
+        return new Layout(font, lines, widths);
+    }
+
+    private readonly record struct LayoutKey(string Text, float Size, float MinSize, bool Wrap, float Width, float Height, float Spacing);
+
+    private sealed record Layout(SpriteFontBase? Font, List<string> Lines, List<float> Widths);
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Text;
+
+namespace Roundkin.Desktop.Rendering;
+
+/// <summary>
+/// Breaks text into lines no wider than a width: at spaces where there are any, and between
+/// any two characters of scripts written without spaces (kana, CJK, Hangul); a word longer than
+/// the line is broken where it must be.
+/// </summary>
+internal static class TextLayout
+{
+    public static List<string> Wrap(string text, float maxWidth, Func<string, float> measure)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        {
+            if (maxWidth <= 0f || measure(paragraph) <= maxWidth)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            WrapParagraph(paragraph, maxWidth, measure, lines);
+        }
+        return lines;
+    }
+
+    private static void WrapParagraph(string paragraph, float maxWidth, Func<string, float> measure, List<string> lines)
+    {
+        var elements = new List<string>();
+        var e = StringInfo.GetTextElementEnumerator(paragraph);
+        while (e.MoveNext()) elements.Add(e.GetTextElement());
+
+        var line = new StringBuilder();
+        var breakAt = -1; // characters of 'line' before the last place it may break
+        var previous = "";
+        var i = 0;
+        while (i < elements.Count)
+        {
+            var element = elements[i];
+            if (line.Length == 0 && element == " ")
+            {
+                i++;
+                continue;
+            }
+            if (line.Length > 0 && BreaksBefore(element, previous)) breakAt = line.Length;
+            var candidate = line.ToString() + element;
+            if (measure(candidate) <= maxWidth || line.Length == 0)
+            {
+                line.Append(element);
+                if (element == " ") breakAt = line.Length;
+                previous = element;
+                i++;
+                continue;
+            }
+            if (breakAt > 0)
+            {
+                var head = line.ToString(0, breakAt).TrimEnd();
+                var rest = line.ToString(breakAt, line.Length - breakAt);
+                lines.Add(head);
+                line.Clear().Append(rest.TrimStart());
+            }
+            else
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            breakAt = -1;
+        }
+        if (line.Length > 0) lines.Add(line.ToString().TrimEnd());
+    }
+
+    // Closing punctuation and the long-vowel mark stay with the character before them.
+    private static bool BreaksBefore(string element, string previous) =>
+        !IsClosing(element) && (IsWide(element) || IsWide(previous));
+
+    private static bool IsClosing(string element) =>
+        element.Length > 0 && element[0] is '\u3001' or '\u3002' or '\uFF0C' or '\uFF0E' or '\uFF01' or '\uFF1F' or '\u300D' or '\u300F' or '\uFF09' or '\u30FC' or '!' or '?' or '.' or ',';
+
+    private static bool IsWide(string element)
+    {
+        if (element.Length == 0) return false;
+        var c = element.Length > 1 && char.IsSurrogatePair(element[0], element[1]) ? char.ConvertToUtf32(element[0], element[1]) : element[0];
+        return c is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000;
+    }
+}

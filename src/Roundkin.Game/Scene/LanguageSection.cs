@@ -1,0 +1,161 @@
+using System.Numerics;
+using Roundkin.Engine.Mathematics;
+using Roundkin.Engine.Rendering;
+using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Ui;
+using Roundkin.Game.Ui;
+using static Roundkin.Game.Scene.UiKit;
+
+namespace Roundkin.Game.Scene;
+
+/// <summary>
+/// The language layer and what hangs on it: the language menu, the tips' memory, and sharing
+/// with its sheet, a panel drawn by its own camera into a texture and shown on the screen.
+/// </summary>
+public static class LanguageSection
+{
+    /// <summary>The game's web page, a folder with one sub-folder per message language.</summary>
+    public const string AppUrl = "https://roundkin.example.org/";
+
+    private const float PanelWidth = 448f;
+    private const float RowHeight = 82f;
+    private const int ShareTextureWidth = 448;
+    private const int ShareTextureHeight = 640;
+    private static readonly Vector2 RowSize = new(340f, 68f);
+    private static readonly Color4 Dim = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color4 Chosen = Color4.FromHex("#FFE7A8");
+    private static readonly Color4 MessageBox = Color4.FromHex("#FFFFFF");
+
+    private static readonly (string Language, string Name, Action<LocalizeUtil> Set)[] Languages =
+    [
+        (LocalizeUtil.LANG_JP, "LanguageJapaneseButton", u => u.setJapanese()),
+        (LocalizeUtil.LANG_EN, "LanguageEnglishButton", u => u.setEnglish()),
+        (LocalizeUtil.LANG_KO, "LanguageKoreanButton", u => u.setKorea()),
+        (LocalizeUtil.LANG_SP, "LanguageSpanishButton", u => u.setSpanish()),
+        (LocalizeUtil.LANG_ZH_CH, "LanguageChineseSimplifiedButton", u => u.setChiniseCH()),
+        (LocalizeUtil.LANG_ZH_TW, "LanguageChineseTraditionalButton", u => u.setChiniseTW()),
+    ];
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        var scene = ctx.Runtime.Scene;
+        scene.Create("LocalizeUtil").AddComponent<LocalizeUtil>();
+        scene.Create("TipsMgr").AddComponent<TipsMgr>();
+
+        var menu = BuildLanguageMenu(ctx);
+        ctx.OpenLanguageMenu = menu.Open;
+
+        var share = scene.Create("ShareMgr").AddComponent<ShareMgr>();
+        share.appUrl = AppUrl;
+        share.shareSheet = BuildShareSheet(ctx);
+        ctx.OpenShare = share.Share;
+    }
+
+    private static SceneObject Background(SceneBuildContext ctx, string name)
+    {
+        var bg = Stretch(ctx.Hud.SceneObject, name);
+        // Dialog backgrounds keep touches from starting walks.
+        bg.Tag = "BGBlack";
+        bg.AddComponent<Image>().Color = Dim;
+        bg.SetActive(false);
+        return bg;
+    }
+
+    private static LanguageMenu BuildLanguageMenu(SceneBuildContext ctx)
+    {
+        var sprites = ctx.Sprites;
+        var background = Background(ctx, "BGBlackLanguage");
+        var height = 150f + Languages.Length * RowHeight + 110f;
+        var panel = Panel(ctx.Hud.SceneObject, "LanguageView", sprites.Get("panel_dialog"), Center, Vector2.Zero, new Vector2(PanelWidth, height)).SceneObject;
+        panel.AddComponent<OpacityGroup>();
+        var view = panel.AddComponent<AnimatedView>();
+        panel.SetActive(false);
+
+        var menu = panel.AddComponent<LanguageMenu>();
+        menu.view = view;
+        menu.background = background;
+        menu.normalSprite = sprites.Get("button_secondary");
+        menu.selectedSprite = sprites.Get("button_secondary");
+        menu.selectedColor = Chosen;
+
+        Localized(Text(panel, "Title", Top, new Vector2(0f, -56f), new Vector2(PanelWidth - 60f, 56f), 34f, Ink), "language.title");
+        for (var i = 0; i < Languages.Length; i++)
+        {
+            var (language, name, set) = Languages[i];
+            // Each language is listed in its own name, whatever the current one.
+            var button = TextButton(panel, name, menu.normalSprite, Top, new Vector2(0f, -140f - i * RowHeight), RowSize,
+                "language.name." + language, Ink, () => menu.Choose(set));
+            menu.AddEntry(language, button.SceneObject.GetComponent<Image>()!);
+        }
+        TextButton(panel, "LanguageCloseButton", sprites.Get("button_primary"), Bottom, new Vector2(0f, 62f), new Vector2(184f, 70f),
+            "language.close", White, menu.Close);
+        return menu;
+    }
+
+    /// <summary>
+    /// The sheet's panel lives on a canvas that a camera draws into a texture; an image on the
+    /// screen shows that texture at its own size, and the raycaster maps taps on the image back
+    /// into the texture so the panel's buttons work.
+    /// </summary>
+    private static ShareSheet BuildShareSheet(SceneBuildContext ctx)
+    {
+        var scene = ctx.Runtime.Scene;
+        var sprites = ctx.Sprites;
+        var texture = new RenderTexture("ShareSheet", ShareTextureWidth, ShareTextureHeight);
+        var size = new Vector2(ShareTextureWidth, ShareTextureHeight);
+
+        var cameraObject = scene.Create("ShareCamera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.TargetTexture = texture;
+        camera.BackgroundColor = Color4.Clear;
+        // Only the sheet's canvas goes into the texture, none of the garden.
+        camera.CullingMask = 0;
+
+        var panelRoot = scene.Create("ShareCanvas");
+        var rootRect = panelRoot.AddComponent<UiRect>();
+        rootRect.Size = size;
+        rootRect.Pivot = Vector2.Zero;
+        var canvas = panelRoot.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.CameraTexture;
+        canvas.TargetCamera = camera;
+        // Hit before the screen overlay, or the image that shows the texture would take the taps.
+        canvas.SortOrder = ctx.Hud.SortOrder + 1;
+        var raycaster = panelRoot.AddComponent<CustomUiRaycaster>();
+
+        var background = Background(ctx, "BGBlackShare");
+        var shown = Element(ctx.Hud.SceneObject, "ShareSheetImage", Center, Vector2.Zero, size);
+        shown.AddComponent<RawImage>().Texture = texture;
+        shown.AddComponent<OpacityGroup>();
+        var view = shown.AddComponent<AnimatedView>();
+        shown.SetActive(false);
+        raycaster.renderImage = shown.GetComponent<UiRect>();
+
+        var panel = Panel(panelRoot, "SharePanel", sprites.Get("panel_dialog"), Center, Vector2.Zero, size).SceneObject;
+        panel.GetComponent<Image>()!.CornerRadius = 28f;
+        Localized(Text(panel, "Title", Top, new Vector2(0f, -56f), new Vector2(PanelWidth - 60f, 56f), 34f, Ink), "share.title");
+
+        var box = Element(panel, "MessageBox", Top, new Vector2(0f, -200f), new Vector2(PanelWidth - 48f, 180f));
+        var boxImage = box.AddComponent<Image>();
+        boxImage.Color = MessageBox;
+        boxImage.CornerRadius = 18f;
+        var message = Text(box, "ShareMessage", Center, Vector2.Zero, new Vector2(PanelWidth - 80f, 160f), 24f, Ink, TextAlignment.Left);
+
+        var statusLabel = Text(panel, "ShareStatus", Top, new Vector2(0f, -318f), new Vector2(PanelWidth - 60f, 40f), 22f, SoftInk);
+        var status = Localized(statusLabel, ShareSheet.HintKey);
+
+        var sheet = scene.Create("ShareSheet").AddComponent<ShareSheet>();
+        sheet.messageLabel = message;
+        sheet.statusText = status;
+        sheet.view = view;
+        sheet.background = background;
+        sheet.panel = panelRoot;
+
+        TextButton(panel, "ShareCopyButton", sprites.Get("button_primary"), Bottom, new Vector2(0f, 240f), RowSize, "share.copy", White, sheet.Copy);
+        TextButton(panel, "ShareMailButton", sprites.Get("button_primary"), Bottom, new Vector2(0f, 156f), RowSize, "share.mail", White, sheet.Mail);
+        TextButton(panel, "ShareCloseButton", sprites.Get("button_secondary"), Bottom, new Vector2(0f, 66f), new Vector2(184f, 70f), "share.close", Ink, sheet.Close);
+
+        panelRoot.SetActive(false);
+        return sheet;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Roundkin.Engine.Mathematics;
+using Roundkin.Engine.Rendering;
+using Roundkin.Engine.Scenes;
+using Roundkin.Game.Pet;
+using Roundkin.Game.Tests.Support;
+
+namespace Roundkin.Game.Tests.Pet;
+
+public class DecorationTests
+{
+    private static (PetWorld World, FootStamp Stamps, SceneObject Trail) WithFootprints()
+    {
+        var world = PetWorld.Returning(TimeSpan.FromDays(2), TimeSpan.FromHours(1), energy: 80f);
+        world.Random.Enqueue(4);
+        var trail = world.Runtime.Scene.Create("Footprints");
+        var stamps = trail.AddComponent<FootStamp>();
+        stamps.parent = trail.Transform;
+        stamps.prefStamp = parent =>
+        {
+            var o = world.Runtime.Scene.Create("Footprint", parent);
+            o.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+            o.AddComponent<SpriteRenderer>().Color = new Color4(1f, 0f, 0f, 1f);
+            return o;
+        };
+        return (world, stamps, trail);
+    }
+
+    [Theory]
+    [InlineData(true, 8f)]
+    [InlineData(false, 12f)]
+    public void A_footprint_lies_behind_the_object_and_turns_white_as_it_fades_in(bool facingRight, float x)
+    {
+        var (world, stamps, _) = WithFootprints();
+        world.Launch();
+        var anchor = world.Runtime.Scene.Create("Anchor");
+        anchor.Transform.Position = new Vector3(10f, 5f, 0f);
+        world.Random.Unit = 0.0;
+
+        stamps.Stamp(anchor, facingRight);
+        world.Step();
+
+        var print = Assert.Single(stamps.stampObj);
+        Assert.Equal(x, print.Transform.Position.X, 4);
+        Assert.Equal(4f, print.Transform.Position.Y, 4);
+        Assert.Equal(0.5f, print.Transform.Position.Z, 4);
+        var color = print.GetComponent<SpriteRenderer>()!.Color;
+        Assert.Equal((1f, 1f, 1f), (color.R, color.G, color.B));
+        Assert.InRange(color.A, 0.01f, 0.1f);
+    }
+
+    [Fact]
+    public void Footprints_fade_out_in_the_order_they_were_placed()
+    {
+        var (world, stamps, _) = WithFootprints();
+        world.Launch();
+        var t0 = world.Time;
+        stamps.Stamp(world.Pet, false);
+        world.RunUntil(t0 + 0.5);
+        stamps.Stamp(world.Pet, false);
+        var first = stamps.stampObj[0];
+        var second = stamps.stampObj[1];
+
+        world.RunUntil(t0 + 8.9);
+        Assert.Equal(1f, first.GetComponent<SpriteRenderer>()!.Color.A);
+        world.RunUntil(t0 + 9.4);
+        Assert.InRange(first.GetComponent<SpriteRenderer>()!.Color.A, 0.7f, 0.9f);
+        Assert.Equal(1f, second.GetComponent<SpriteRenderer>()!.Color.A);
+        world.RunUntil(t0 + 10.0);
+        Assert.InRange(first.GetComponent<SpriteRenderer>()!.Color.A, 0.4f, 0.6f);
+        Assert.InRange(second.GetComponent<SpriteRenderer>()!.Color.A, 0.65f, 0.85f);
+        world.RunUntil(t0 + 11.1);
+        Assert.True(first.IsDestroyed);
+        Assert.False(second.IsDestroyed);
+        world.RunUntil(t0 + 11.6);
+        Assert.Empty(stamps.stampObj);
+    }
+
+    [Fact]
+    public void A_walk_leaves_a_trail_of_footprints_every_short_stretch()
+    {
+        var (world, stamps, _) = WithFootprints();
+        world.Walk.footStamp = stamps;
+        world.Walk.StampInterval = 0.5f;
+        world.Launch();
+        var start = world.Pet.Transform.Position;
+
+        world.Press(world.ScreenOf(start.X + 4f, start.Y));
+        world.RunSeconds(3);
+
+        var walked = world.Pet.Transform.Position.X - start.X;
+        Assert.InRange(stamps.stampObj.Count, (int)(walked / 0.5f) - 1, (int)(walked / 0.5f) + 1);
+        Assert.True(stamps.stampObj.Count >= 3);
+        var xs = stamps.stampObj.Select(s => s.Transform.Position.X).ToList();
+        Assert.Equal(xs.Order().ToList(), xs);
+    }
+
+    [Fact]
+    public void The_antenna_waits_a_second_then_swings_between_12_and_minus_6_degrees()
+    {
+        var world = PetWorld.Create();
+        var antenna = world.Runtime.Scene.Create("Antenna", world.Pet);
+        antenna.Transform.LocalEulerAngles = new Vector3(0f, 0f, 3f);
+        world.Pet.AddComponent<AntennaAction>().l_ant = antenna;
+        world.Launch();
+
+        world.RunUntil(1.0);
+        Assert.Equal(3f, antenna.Transform.LocalEulerAngles.Z, 3);
+
+        var seen = new List<float>();
+        while (world.Time < 4.0)
+        {
+            world.Step();
+            seen.Add(Angles.DeltaAngle(0f, antenna.Transform.LocalEulerAngles.Z));
+        }
+        Assert.InRange(seen.Max(), 11.5f, 16f);
+        Assert.InRange(seen.Min(), -10f, -5.5f);
+    }
+
+    [Fact]
+    public void The_dust_emitter_alternates_every_frame()
+    {
+        var world = PetWorld.Create();
+        var dust = world.Runtime.Scene.Create("Dust", world.Pet).AddComponent<ParticleEmitter>();
+        world.Pet.AddComponent<PebboEffect>().footSmoke = dust;
+        world.Launch();
+
+        var states = new List<bool>();
+        for (var i = 0; i < 6; i++)
+        {
+            world.Step();
+            states.Add(dust.IsEmitting);
+        }
+
+        for (var i = 1; i < states.Count; i++) Assert.NotEqual(states[i - 1], states[i]);
+    }
+}

@@ -1,0 +1,29 @@
+using Roundkin.Engine.Audio;
+
+namespace Roundkin.Game.Tests.Screen;
+
+/// <summary>A silent sound device that remembers every one-shot played, by clip name.</summary>
+internal sealed class RecordingAudio : IAudioBackend
+{
+    private readonly SilentAudioBackend _silent = new();
+
+    public List<string> Played { get; } = new();
+
+    public float MasterVolume
+    {
+        get => _silent.MasterVolume;
+        set => _silent.MasterVolume = value;
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        Played.Add(clip.Name);
+        _silent.PlayOneShot(clip, volume);
+    }
+
+    public void Preload(AudioClip clip) => _silent.Preload(clip);
+
+    public IAudioVoice CreateVoice() => _silent.CreateVoice();
+
+    public int Count(string name) => Played.Count(n => n == name);
+}
