@@ -54,10 +54,16 @@ public class GraphicRaycaster : Component
                 var s = camera.WorldToScreenPoint(world);
                 return new Vector2(s.X, s.Y);
             default:
-                // Drawn into a texture shown somewhere else: only the scene knows where.
-                return null;
+                // Drawn into a texture shown somewhere else: only its raycaster knows where.
+                return canvas.SceneObject.GetComponent<GraphicRaycaster>()?.TextureToScreen(world);
         }
     }
+
+    /// <summary>
+    /// For a canvas drawn into a texture: where on the screen (design pixels, y up) a point of the
+    /// texture is shown, or null when this raycaster does not know. Scripts use it to click by name.
+    /// </summary>
+    public virtual Vector2? TextureToScreen(Vector3 texturePoint) => null;
 
     internal static Camera? MainCamera(Scene scene) => scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
 

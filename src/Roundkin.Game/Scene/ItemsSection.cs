@@ -42,8 +42,7 @@ public static class ItemsSection
     // The shoots: four fixed places, in id order, on the garden's three pages (x 0, 9, 18).
     private static readonly Vector2[] ShootPlaces = [new(-2.9f, 3.3f), new(11.7f, -3.7f), new(6.6f, 2.7f), new(21.1f, 3.5f)];
     private static readonly Vector2 ShootSize = new(1f, 1.5f);
-    private static readonly Vector2 HoleSize = new(1.1f, 0.45f);
-    private const float HoleDrop = 0.62f;
+    private const float HoleRise = 0.2f;
 
     // The friends: spot 1 on the first page, spot 2 on the last. Variants by closeness band 0, 1, 2.
     private static readonly Vector2 FriendSpot1 = new(2.5f, 1.9f);
@@ -156,14 +155,17 @@ public static class ItemsSection
             var at = ShootPlaces[id];
             // The hole stays in the ground whatever the shoot does, so a dug place still reads as one.
             var hole = scene.Create($"TakenokoHole{id}", ctx.World);
-            hole.Transform.LocalPosition = new Vector3(at.X, at.Y - HoleDrop, 0f);
+            hole.Transform.LocalPosition = new Vector3(at.X, at.Y + HoleRise, 0f);
             var holeRenderer = hole.AddComponent<SpriteRenderer>();
             holeRenderer.Sprite = ctx.Sprites.Get("takenoko_hole");
             holeRenderer.SortingOrder = 1;
 
             var shoot = scene.Create($"Takenoko{id}", root);
             shoot.Transform.LocalPosition = new Vector3(at, 0f);
-            shoot.AddComponent<UiRect>().Size = ShootSize;
+            // Standing on its base, as the sprite's own pivot is, so picture and tap target agree.
+            var rect = shoot.AddComponent<UiRect>();
+            rect.Size = ShootSize;
+            rect.Pivot = new Vector2(0.5f, 0f);
             shoot.AddComponent<OpacityGroup>();
             var action = shoot.AddComponent<TakenokoAction>();
             var sprite = shoot.AddComponent<SpriteRenderer>();

@@ -25,6 +25,19 @@ public sealed class CustomUiRaycaster : GraphicRaycaster
         base.Raycast(data, results);
     }
 
+    /// <summary>Where the texture point is shown on the screen: the inverse of the pointer mapping.</summary>
+    public override Vector2? TextureToScreen(Vector3 texturePoint)
+    {
+        if (EventCamera?.TargetTexture is not { } texture || renderImage == null || texture.Width == 0 || texture.Height == 0) return null;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        renderImage.GetWorldCorners(corners);
+        var width = corners[2].X - corners[0].X;
+        var height = corners[1].Y - corners[0].Y;
+        return new Vector2(
+            corners[0].X + texturePoint.X / texture.Width * width,
+            corners[0].Y + texturePoint.Y / texture.Height * height);
+    }
+
     /// <summary>
     /// The texture pixel under <paramref name="pointer"/>, given the image's world corners
     /// (bottom-left, top-left, top-right, bottom-right). Points outside the image land on the

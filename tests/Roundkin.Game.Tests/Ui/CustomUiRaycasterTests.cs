@@ -132,6 +132,16 @@ public class CustomUiRaycasterTests
     }
 
     [Fact]
+    public void A_point_of_the_texture_is_found_back_on_the_screen()
+    {
+        var panel = new Panel();
+        var canvas = panel.Raycaster.Canvas!;
+
+        Assert.Equal(new Vector2(200, 100), GraphicRaycaster.CanvasWorldToScreen(canvas, new Vector3(256, 128, 0)));
+        Assert.Equal(new Vector2(300, 150), GraphicRaycaster.CanvasWorldToScreen(canvas, new Vector3(512, 256, 0)));
+    }
+
+    [Fact]
     public void Without_a_target_texture_the_position_is_left_alone()
     {
         var panel = new Panel();

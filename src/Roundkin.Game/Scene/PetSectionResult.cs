@@ -1,0 +1,16 @@
+using Roundkin.Engine.Scenes;
+using Roundkin.Game.Pet;
+
+namespace Roundkin.Game.Scene;
+
+/// <summary>
+/// What the pet's section hands the others: the pet (tag "Pebbo") with its presenter and status,
+/// the spawner, the feeding points by page, and the root its footprints and dust live in.
+/// </summary>
+public sealed record PetSectionResult(
+    SceneObject Pet,
+    PebboPresenter Presenter,
+    PebboStatus Status,
+    PebboSpawner Spawner,
+    IReadOnlyList<SceneObject> FeedPoints,
+    SceneObject Garden);

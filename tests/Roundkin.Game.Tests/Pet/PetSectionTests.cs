@@ -1,0 +1,143 @@
+using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
+using Roundkin.Engine;
+using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Persistence;
+using Roundkin.Engine.Rendering;
+using Roundkin.Engine.Ui;
+using Roundkin.Game.Game;
+using Roundkin.Game.Pet;
+using Roundkin.Game.Scene;
+using Roundkin.Game.Tests.Support;
+using Roundkin.Game.Ui;
+
+namespace Roundkin.Game.Tests.Pet;
+
+public class PetSectionTests
+{
+    private sealed class Garden
+    {
+        public Garden()
+        {
+            var clock = new FakeTimeProvider(PetWorld.Morning);
+            clock.SetLocalTimeZone(TimeZoneInfo.Utc);
+            Runtime = new Runtime(new RuntimeOptions { Prefs = new InMemoryPreferenceStore(), WallClock = clock, Random = Random });
+            Runtime.Activate();
+            var scene = Runtime.Scene;
+            var sprites = new SpriteLibrary(Path.Combine(Runtime.AssetRoot, "Sprites"), m => Runtime.Log.Write(LogLevel.Error, m));
+            var registry = scene.Create("GameMgr").AddComponent<GameMgr>();
+            var cameraObject = scene.Create("MainCamera");
+            cameraObject.Tag = "MainCamera";
+            cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+            Camera = cameraObject.AddComponent<Camera>();
+            var worldCanvas = scene.Create("WorldCanvas").AddComponent<Canvas>();
+            worldCanvas.Mode = CanvasMode.World;
+            var hudObject = scene.Create("Hud");
+            var hud = hudObject.AddComponent<Canvas>();
+            hud.SortOrder = 10;
+            hudObject.AddComponent<UiRect>().Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight);
+            hudObject.Transform.LocalPosition = new Vector3(Camera.DesignWidth / 2f, Camera.DesignHeight / 2f, 0f);
+            var layer = scene.Create("ScreenLayer", hudObject);
+            layer.AddComponent<UiRect>().Stretch();
+            registry.uimanager = scene.Create("UIManager").AddComponent<UIManager>();
+            Registry = registry;
+            Section = PetSection.Build(new SceneBuildContext
+            {
+                Runtime = Runtime,
+                Sprites = sprites,
+                MainCamera = Camera,
+                World = scene.Create("World"),
+                WorldCanvas = worldCanvas,
+                Hud = hud,
+                ScreenLayer = layer,
+                Registry = registry,
+            });
+            Runtime.StartScene();
+            Step();
+        }
+
+        public PetRandom Random { get; } = new();
+        public Runtime Runtime { get; }
+        public Camera Camera { get; }
+        public GameMgr Registry { get; }
+        public PetSectionResult Section { get; }
+
+        public void Step(int frames = 1)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                Runtime.Update(PetWorld.Dt);
+                Runtime.EndFrame();
+                Runtime.Input.BeginFrame();
+            }
+        }
+
+        public Vector2 ScreenOf(Vector3 world)
+        {
+            var s = Camera.WorldToScreenPoint(world);
+            return new Vector2(s.X, s.Y);
+        }
+    }
+
+    private static int PageOf(float x) => (int)MathF.Round(x / 9f);
+
+    [Fact]
+    public void The_garden_has_eight_spawn_points_over_three_pages_and_a_feeding_point_on_each()
+    {
+        var garden = new Garden();
+        var spawner = garden.Section.Spawner;
+
+        Assert.True(spawner.spawnPoints.Length >= 8);
+        var pages = spawner.spawnPoints.Select(p => PageOf(p.Transform.Position.X)).ToList();
+        Assert.Equal([0, 1, 2], pages.Distinct().Order());
+        Assert.Equal(0, pages[4]);
+        Assert.NotEqual(spawner.Transform.EulerAngles, spawner.spawnPoints[5].Transform.EulerAngles);
+        Assert.Equal([0, 1, 2], garden.Section.FeedPoints.Select(p => PageOf(p.Transform.Position.X)));
+        foreach (var p in spawner.spawnPoints.Concat(garden.Section.FeedPoints))
+        {
+            var local = p.Transform.Position.X - 9f * PageOf(p.Transform.Position.X);
+            Assert.InRange(local, -3.4f, 3.4f);
+            Assert.InRange(p.Transform.Position.Y, -5f, 4f);
+        }
+    }
+
+    [Fact]
+    public void The_first_start_puts_the_pet_on_the_first_page_idle_and_every_sprite_is_found()
+    {
+        var garden = new Garden();
+
+        Assert.Equal(PebboState.Idle, garden.Section.Presenter.GetState());
+        Assert.Equal(garden.Section.Spawner.spawnPoints[4].Transform.Position, garden.Section.Pet.Transform.Position);
+        Assert.Same(garden.Section.Presenter, garden.Registry.GetPresenter());
+        Assert.Same(garden.Section.Status, garden.Registry.GetStatus());
+        Assert.Equal("Pebbo", garden.Section.Pet.Tag);
+        Assert.DoesNotContain(garden.Runtime.Log.Lines, l => l.Text.Contains("Sprite", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_click_on_the_pet_rolls_it_and_a_press_on_the_garden_walks_it_leaving_footprints()
+    {
+        var garden = new Garden();
+        var pet = garden.Section.Pet;
+        var at = garden.ScreenOf(pet.Transform.Position + new Vector3(0f, 0.2f, 0f));
+
+        garden.Runtime.Input.PressPointer(at);
+        garden.Step();
+        garden.Runtime.Input.ReleasePointer(at);
+        garden.Step();
+        Assert.Equal(PebboState.Rolling, garden.Section.Presenter.GetState());
+        garden.Step(7 * 60);
+        Assert.NotEqual(PebboState.Rolling, garden.Section.Presenter.GetState());
+
+        var start = pet.Transform.Position;
+        var target = garden.ScreenOf(start + new Vector3(3f, 0f, 0f));
+        garden.Runtime.Input.PressPointer(target);
+        garden.Step(3 * 60);
+
+        Assert.True(pet.Transform.Position.X > start.X + 1f);
+        Assert.True(garden.Section.Presenter.FacingRight());
+        var prints = garden.Section.Garden.Parent!.FindChild("Footprints")!.Transform.Children;
+        Assert.True(prints.Count >= 3);
+        Assert.All(prints, p => Assert.True(p.Position.X < pet.Transform.Position.X));
+    }
+}
