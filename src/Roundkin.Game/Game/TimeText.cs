@@ -19,9 +19,18 @@ public static class TimeText
     /// <summary>
     /// Reads a saved moment. The regional format may have changed since it was written, so
     /// after the current culture the invariant culture and the round-trip form are tried.
+    /// A reading is taken first only when writing it back in the same culture gives the same
+    /// text: read leniently, "02.01.2026" written in Germany would be 1 February in the United
+    /// States, and the pet would lose or gain a month.
     /// </summary>
     public static bool TryParse(string text, out DateTime moment)
     {
+        var trimmed = text.Trim();
+        if (TryExactReading(trimmed, CultureInfo.CurrentCulture, out moment)) return true;
+        if (TryExactReading(trimmed, CultureInfo.InvariantCulture, out moment)) return true;
+        foreach (var culture in GregorianCultures.Value)
+            if (TryExactReading(trimmed, culture, out moment)) return true;
+
         if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AllowWhiteSpaces, out moment)) return true;
         if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out moment)) return true;
         if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out moment))
@@ -33,5 +42,22 @@ public static class TimeText
         }
         moment = default;
         return false;
+    }
+
+    // Cultures whose own calendar is not the Gregorian one write other years and months.
+    private static readonly Lazy<CultureInfo[]> GregorianCultures = new(() =>
+        CultureInfo.GetCultures(CultureTypes.SpecificCultures).Where(c => c.Calendar is GregorianCalendar).ToArray());
+
+    private static bool TryExactReading(string text, CultureInfo culture, out DateTime moment)
+    {
+        if (!DateTime.TryParse(text, culture, DateTimeStyles.AllowWhiteSpaces, out moment)) return false;
+        try
+        {
+            return moment.ToString("G", culture) == text;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return false;
+        }
     }
 }

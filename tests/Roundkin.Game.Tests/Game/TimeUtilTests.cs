@@ -192,8 +192,8 @@ public class TimeUtilTests
     [InlineData("en-US", "ja-JP", true)]
     [InlineData("ja-JP", "en-US", true)]
     [InlineData("ja-JP", "de-DE", true)]
-    [InlineData("de-DE", "ja-JP", false)]
-    [InlineData("de-DE", "en-US", false)]
+    [InlineData("de-DE", "ja-JP", true)]
+    [InlineData("de-DE", "en-US", true)]
     public void A_culture_change_between_plays(string written, string read, bool readable)
     {
         var prefs = new InMemoryPreferenceStore();
