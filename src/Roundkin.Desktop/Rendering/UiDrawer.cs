@@ -32,38 +32,52 @@ internal sealed class UiDrawer(SpriteBatch batch, SvgTextures svg, ShapeTextures
             if (input.TextComponent is { } label && input.IsActiveAndEnabled) _inputsByLabel[label] = input;
     }
 
-    public void DrawCanvas(Canvas canvas, in Matrix3x2 view, bool worldUnits) =>
-        DrawTree(canvas.SceneObject, canvas, view, worldUnits);
+    public void DrawCanvas(Canvas canvas, in Matrix3x2 view, bool worldUnits)
+    {
+        var root = canvas.SceneObject;
+        var parent = root.Parent is { } p ? Affine.From(p.Transform.LocalToWorldMatrix) * view : view;
+        DrawTree(root, canvas, parent, Color4.White, worldUnits);
+    }
 
-    private void DrawTree(SceneObject obj, Canvas canvas, in Matrix3x2 view, bool worldUnits)
+    /// <summary>Draws the object and its children; <paramref name="parent"/> maps the parent's space to target pixels.</summary>
+    private void DrawTree(SceneObject obj, Canvas canvas, in Matrix3x2 parent, Color4 tint, bool worldUnits)
     {
         if (!obj.ActiveInHierarchy) return;
         // A canvas inside this one is drawn on its own, in its own sort order.
         if (obj != canvas.SceneObject && obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return;
+        var a = Affine.From(obj.Transform.LocalMatrix) * parent;
+        // A pressed button darkens and shrinks about its pivot, with everything on it.
+        if (obj.GetComponent<Button>() is { IsActiveAndEnabled: true } button)
+        {
+            if (button.Scale != 1f) a = Matrix3x2.CreateScale(button.Scale) * a;
+            var t = button.Tint;
+            tint = new Color4(tint.R * t.R, tint.G * t.G, tint.B * t.B, tint.A * t.A);
+        }
         if (obj.GetComponent<UiRect>() is { } rect)
         {
-            Matrix3x2? a = null;
             foreach (var c in obj.Components)
             {
                 if (c is not Graphic { IsActiveAndEnabled: true } g) continue;
-                a ??= Affine.From(obj.Transform.LocalToWorldMatrix) * view;
-                var opacity = g.EffectiveAlpha;
+                var opacity = g.EffectiveAlpha * tint.A;
                 if (opacity <= 0f) continue;
+                var rgb = new Color4(tint.R, tint.G, tint.B);
                 switch (g)
                 {
-                    case Image image: DrawImage(image, rect, a.Value, opacity, worldUnits); break;
-                    case RawImage raw: DrawRaw(raw, rect, a.Value, opacity); break;
-                    case TextLabel label: DrawLabel(label, rect, a.Value, opacity); break;
+                    case Image image: DrawImage(image, rect, a, rgb, opacity, worldUnits); break;
+                    case RawImage raw: DrawRaw(raw, rect, a, rgb, opacity); break;
+                    case TextLabel label: DrawLabel(label, rect, a, rgb, opacity); break;
                 }
             }
         }
-        foreach (var child in obj.Transform.Children) DrawTree(child.SceneObject, canvas, view, worldUnits);
+        foreach (var child in obj.Transform.Children) DrawTree(child.SceneObject, canvas, a, tint, worldUnits);
     }
 
-    private void DrawImage(Image image, UiRect rect, in Matrix3x2 a, float opacity, bool worldUnits)
+    private static Color4 Tinted(Color4 c, Color4 tint) => new(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A);
+
+    private void DrawImage(Image image, UiRect rect, in Matrix3x2 a, Color4 tint, float opacity, bool worldUnits)
     {
         var (x, y, w, h) = rect.LocalRect;
-        var color = Colors.Premultiplied(image.Color, opacity);
+        var color = Colors.Premultiplied(Tinted(image.Color, tint), opacity);
         if (image.Sprite is not { } sprite)
         {
             RoundedRectangle(a, x, y, w, h, image.CornerRadius, color);
@@ -126,17 +140,19 @@ internal sealed class UiDrawer(SpriteBatch batch, SvgTextures svg, ShapeTextures
         Affine.Draw(batch, disc, new XnaRectangle(q, q, q, q), a, x + w - r, y, r, r, color);
     }
 
-    private void DrawRaw(RawImage raw, UiRect rect, in Matrix3x2 a, float opacity)
+    private void DrawRaw(RawImage raw, UiRect rect, in Matrix3x2 a, Color4 tint, float opacity)
     {
         if (raw.Texture is not { } texture || renderTarget(texture) is not { } target) return;
         var (x, y, w, h) = rect.LocalRect;
-        Affine.Draw(batch, target, a, x, y, w, h, Colors.Premultiplied(raw.Color, opacity));
+        Affine.Draw(batch, target, a, x, y, w, h, Colors.Premultiplied(Tinted(raw.Color, tint), opacity));
     }
 
-    private void DrawLabel(TextLabel label, UiRect rect, in Matrix3x2 a, float opacity)
+    private void DrawLabel(TextLabel label, UiRect rect, in Matrix3x2 a, Color4 tint, float opacity)
     {
         int? caret = _inputsByLabel.TryGetValue(label, out var input) && input.CaretVisible ? input.CaretIndex : null;
-        text.Draw(batch, label.Text ?? "", TextStyle.Of(label), a, rect.LocalRect, opacity, caret);
+        var style = TextStyle.Of(label);
+        style = style with { Color = Tinted(style.Color, tint), Outline = Tinted(style.Outline, tint) };
+        text.Draw(batch, label.Text ?? "", style, a, rect.LocalRect, opacity, caret);
     }
 
     /// <summary>The debug panels, whose rectangles are design pixels from the top-left.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Roundkin.Engine.Ads;
 using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Mathematics;
+using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Ads;
@@ -21,6 +22,8 @@ internal static class AdBreakLayout
     private static readonly Color4 Track = new(1f, 1f, 1f, 0.25f);
     private static readonly Color4 Fill = Color4.FromHex("#FFC94A");
     private static readonly Color4 Chip = new(0f, 0f, 0f, 0.45f);
+
+    private const int PlayerSortAbove = 20;
 
     private static readonly Vector2 FilmSize = new(540f, 700f);
     private const float FilmY = 20f;
@@ -54,8 +57,11 @@ internal static class AdBreakLayout
     private static RewardedVideoPanel BuildPlayer(SceneBuildContext ctx)
     {
         var sprites = ctx.Sprites;
-        var hud = ctx.Hud.SceneObject;
-        var host = Stretch(hud, "RewardedVideo");
+        // A canvas of its own, sorted over the screen overlay and everything on it.
+        var host = ctx.Runtime.Scene.Create("RewardedVideo");
+        host.AddComponent<UiRect>().Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight);
+        host.Transform.LocalPosition = new Vector3(Camera.DesignWidth / 2f, Camera.DesignHeight / 2f, 0f);
+        host.AddComponent<Canvas>().SortOrder = ctx.Hud.SortOrder + PlayerSortAbove;
         var panel = host.AddComponent<RewardedVideoPanel>();
 
         // Drawn over the screen layer and every dialog; its backdrop takes every touch.

@@ -166,7 +166,7 @@ public static class HudSection
         var scene = ctx.Runtime.Scene;
 
         var flower = scene.Create("SwayingFlower", ctx.World);
-        flower.Transform.LocalPosition = new Vector3(3.1f, -5.6f, 0f);
+        flower.Transform.LocalPosition = new Vector3(3.2f, 3.5f, 0f);
         var flowerRenderer = flower.AddComponent<SpriteRenderer>();
         flowerRenderer.Sprite = sprites.Get("flower_sway_0");
         flowerRenderer.SortingOrder = 1;

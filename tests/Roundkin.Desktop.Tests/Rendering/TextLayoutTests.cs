@@ -1,0 +1,21 @@
+using Roundkin.Desktop.Rendering;
+
+namespace Roundkin.Desktop.Tests.Rendering;
+
+public sealed class TextLayoutTests
+{
+    // Every character ten units wide.
+    private static float Measure(string s) => s.Length * 10f;
+
+    [Theory]
+    [InlineData("short", 100f, new[] { "short" })]
+    [InlineData("one two three", 80f, new[] { "one two", "three" })]
+    [InlineData("abcdefghijkl", 50f, new[] { "abcde", "fghij", "kl" })]
+    [InlineData("ぺぼっこはかわいい", 40f, new[] { "ぺぼっこ", "はかわい", "い" })]
+    [InlineData("ごはんです。", 50f, new[] { "ごはんで", "す。" })]
+    [InlineData("first\nsecond", 1000f, new[] { "first", "second" })]
+    public void Lines_break_at_spaces_between_wide_characters_or_where_they_must(string text, float width, string[] lines)
+    {
+        Assert.Equal(lines, TextLayout.Wrap(text, width, Measure));
+    }
+}
