@@ -39,7 +39,7 @@ public static class PetSection
         new(0.0f, -0.6f, 0f),
         new(10.7f, -4.1f, 0f),
         new(16.0f, -2.4f, 0f),
-        new(19.8f, -1.2f, 0f),
+        new(15.6f, 0.4f, 0f),
     ];
 
     private const int SleepPoint = 5;
@@ -54,14 +54,14 @@ public static class PetSection
     private const float PetScale = 80f;
 
     // Parts, in the pet's local units (world units at size rate 100, over 0.8), art facing left.
-    private static readonly Vector3 LegsAt = new(0.3f, -0.22f, 0f);
+    private static readonly Vector3 LegsAt = new(0.27f, -0.2f, 0f);
     private static readonly Vector3 BodyAt = Vector3.Zero;
-    private static readonly Vector3 BallAt = new(0f, 0f, 0f);
+    private static readonly Vector3 BallAt = new(0f, 0.12f, 0f);
     private static readonly Vector3 LeftAntennaAt = new(-0.75f, 0.45f, 0f);
     private static readonly Vector3 RightAntennaAt = new(-0.52f, 0.47f, 0f);
     private const float LeftAntennaRest = 12f;
     private const float RightAntennaRest = -10f;
-    private static readonly Vector3 SleepAt = new(0f, -0.32f, 0f);
+    private static readonly Vector3 SleepAt = new(0f, -0.2f, 0f);
     private static readonly Vector3 ZzzAt = new(0.55f, 1.1f, 0f);
     private const float ZzzRise = 0.25f;
     private const float ZzzBobSeconds = 1.2f;
@@ -77,10 +77,10 @@ public static class PetSection
 
     // Footprints fall 2 units behind their anchor: an anchor 1.7 units ahead of the pet (and at
     // its feet) puts them just behind its middle.
-    private static readonly Vector3 FootAnchorAt = new(-1.7f / 0.8f, -0.7f, 0f);
+    private static readonly Vector3 FootAnchorAt = new(-1.7f / 0.8f, -0.55f, 0f);
 
     // Dust: a faint puff at the feet.
-    private static readonly Vector3 DustAt = new(0.3f, -0.7f, 0f);
+    private static readonly Vector3 DustAt = new(0.3f, -0.55f, 0f);
     private const float DustRate = 8f;
     private const float DustLifetime = 0.7f;
     private const float DustStartSize = 0.18f;
