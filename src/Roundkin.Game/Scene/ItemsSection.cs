@@ -40,13 +40,13 @@ public static class ItemsSection
     private const int BiteSortingOrder = 12;
 
     // The shoots: four fixed places, in id order, on the garden's three pages (x 0, 9, 18).
-    private static readonly Vector2[] ShootPlaces = [new(-2.9f, 3.3f), new(11.7f, -3.7f), new(6.6f, 2.7f), new(21.1f, 3.5f)];
+    private static readonly Vector2[] ShootPlaces = [new(-2.9f, 3.3f), new(11.9f, -3.8f), new(5.8f, 3.4f), new(21.1f, 3.5f)];
     private static readonly Vector2 ShootSize = new(1f, 1.5f);
     private const float HoleRise = 0.2f;
 
     // The friends: spot 1 on the first page, spot 2 on the last. Variants by closeness band 0, 1, 2.
     private static readonly Vector2 FriendSpot1 = new(2.5f, 1.9f);
-    private static readonly Vector2 FriendSpot2 = new(15.9f, -2.4f);
+    private static readonly Vector2 FriendSpot2 = new(15.6f, 3.1f);
     private static readonly (string Sprite, float Width, float Height, bool Shy)[] Spot1Friends =
         [("friend_snail", 1.5f, 1.17f, false), ("friend_ladybug", 1.33f, 1.07f, false), ("friend_butterfly", 1.5f, 1.27f, true)];
     private static readonly (string Sprite, float Width, float Height, bool Shy)[] Spot2Friends =
@@ -54,17 +54,18 @@ public static class ItemsSection
 
     // Food lying in the garden, to be picked up: (place, special).
     private static readonly (Vector2 At, bool Special)[] FoodItems =
-        [(new(-3.0f, -3.9f), false), (new(7.4f, -1.0f), false), (new(19.6f, -0.6f), true), (new(14.2f, 2.6f), false)];
+        [(new(-3.0f, -3.9f), false), (new(6.0f, -3.6f), false), (new(21.2f, 0.9f), true), (new(13.0f, 0.4f), false)];
     private static readonly Vector2 FoodItemSize = new(1.17f, 0.75f);
 
     // The debug controls of the food stock, shown only with --debug.
     private static readonly Vector2 DebugButtonSize = new(150f, 54f);
 
-    public static void Build(SceneBuildContext ctx, SceneObject? pet = null)
+    /// <summary>Builds the section; without the pet section's result the pet is found by its tag "Pebbo".</summary>
+    public static void Build(SceneBuildContext ctx, PetSectionResult? petSection = null)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         var scene = ctx.Runtime.Scene;
-        pet ??= scene.FindWithTag("Pebbo");
+        var pet = petSection?.Pet ?? scene.FindWithTag("Pebbo");
 
         var food = BuildFoodStock(ctx);
         ctx.Registry.foodmanager = food;

@@ -65,8 +65,8 @@ public static class MainScene
         };
 
         // The sections, in the order their creation steps must run.
-        // PetSection.Build(ctx);      -- the garden and the pet: call here when it lands.
-        ItemsSection.Build(ctx);
+        var pet = PetSection.Build(ctx);
+        ItemsSection.Build(ctx, pet);
         AudioSection.Build(ctx);
         LanguageSection.Build(ctx);
         var screen = HudSection.Build(ctx);
