@@ -16,6 +16,7 @@ ensure_system_packages() {
         fi
     done
     if [[ ${#missing[@]} -eq 0 ]]; then
+        echo "roundkin: system packages already present (${wanted[*]})"
         return 0
     fi
 
