@@ -110,11 +110,21 @@ internal sealed class SceneRenderer : IDisposable
         _ui.SetTextInputs(_inputs);
     }
 
+    /// <summary>Insertion sort: stable, and the lists are a handful of cameras or canvases.</summary>
     private static void StableSort<T>(List<T> list, Func<T, float> key)
     {
-        var ordered = list.Select((item, i) => (item, i)).OrderBy(x => key(x.item)).ThenBy(x => x.i).Select(x => x.item).ToList();
-        list.Clear();
-        list.AddRange(ordered);
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var k = key(item);
+            var j = i - 1;
+            while (j >= 0 && key(list[j]) > k)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     private void DrawWorld(Camera camera, Matrix3x2 view)
