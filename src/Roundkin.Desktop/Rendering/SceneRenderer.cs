@@ -54,7 +54,8 @@ internal sealed class SceneRenderer : IDisposable
             if (camera.TargetTexture is not { } texture) continue;
             var target = Target(texture, scale);
             _device.SetRenderTarget(target);
-            _device.Clear(Colors.Opaque(camera.BackgroundColor));
+            // A texture keeps its background's alpha, so an image can show a panel with rounded corners.
+            _device.Clear(Colors.Premultiplied(camera.BackgroundColor));
             var k = target.Height / (float)texture.Height;
             Begin();
             DrawWorld(camera, CameraView(camera, k));
