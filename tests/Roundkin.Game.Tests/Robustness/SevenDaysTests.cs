@@ -26,6 +26,7 @@ public class SevenDaysTests
         Assert.Equal(100f, store.GetFloat("LAST_SIZE_RATE", -1f), 3);
 
         var daily = new List<EngineCounts>();
+        var heap = new List<long>();
         for (var tick = 1; tick <= 7 * MinutesPerDay; tick++)
         {
             game.RunSeconds(60);
@@ -35,11 +36,17 @@ public class SevenDaysTests
                 Assert.Equal(ExpectedSize(tick), store.GetFloat("LAST_SIZE_RATE", -1f), 0.05);
                 Assert.Equal(ExpectedEnergy(tick), store.GetFloat("LAST_ENERGY", -1f), 0.02);
             }
-            if (tick % MinutesPerDay == 0) daily.Add(EngineCounts.Of(game.Runtime));
+            if (tick % MinutesPerDay == 0)
+            {
+                daily.Add(EngineCounts.Of(game.Runtime));
+                heap.Add(GC.GetTotalMemory(forceFullCollection: true));
+            }
         }
 
         Assert.True(game.Runtime.Scene.FindFirst<UIManager>()?.viewDead is { IsShown: true }, "the hungry pet has died and the death view is open");
         EngineCounts.AssertNoGrowth(daily[2], daily[^1], factor: 1.0, slack: 8);
+        // Managed memory from the third day on: flat but for the collector's noise.
+        Assert.True(heap[^1] - heap[2] < 4 << 20, $"the heap grew from {heap[2]:N0} to {heap[^1]:N0} bytes");
         game.AssertNoExceptions();
     }
 }
