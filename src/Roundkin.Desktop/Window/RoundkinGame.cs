@@ -121,6 +121,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         {
             var directory = Path.GetDirectoryName(Path.GetFullPath(file));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            GpuSync.Finish();
             using (var stream = File.Create(file)) frame.SaveAsPng(stream, frame.Width, frame.Height);
             _runtime.Log.Write(LogLevel.Info, $"Screenshot saved to {file}");
             return true;
