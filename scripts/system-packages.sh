@@ -3,7 +3,7 @@
 #   --virtual-screen  also install a virtual X screen (xvfb, xauth, software OpenGL)
 
 ensure_system_packages() {
-    local wanted=(fontconfig fonts-dejavu-core fonts-droid-fallback)
+    local wanted=(fontconfig fonts-dejavu-core fonts-droid-fallback fonts-nanum)
     if [[ "${1:-}" == "--virtual-screen" ]]; then
         wanted+=(xvfb xauth libgl1-mesa-dri)
     fi
@@ -16,6 +16,7 @@ ensure_system_packages() {
         fi
     done
     if [[ ${#missing[@]} -eq 0 ]]; then
+        echo "roundkin: system packages already present (${wanted[*]})"
         return 0
     fi
 

@@ -11,6 +11,7 @@ internal static class FontFinder
 {
     public const string LatinFamily = "DejaVu Sans";
     public static readonly string[] FallbackFiles = ["DroidSansFallbackFull.ttf", "DroidSansFallback.ttf"];
+    public static readonly string[] HangulFiles = ["NanumGothic.ttf"];
 
     /// <summary>The files to load, in fallback order, with a note of what was not found.</summary>
     public static (List<string> Files, List<string> Missing) Find()
@@ -30,11 +31,47 @@ internal static class FontFinder
             .Select(name => listed.FirstOrDefault(path => Path.GetFileName(path) == name))
             .FirstOrDefault(path => path is not null);
         if (fallback is not null) files.Add(fallback);
-        else missing.Add("Droid Sans Fallback (Japanese, Chinese and Korean)");
+
+        // Some builds of the fallback face have no Hangul (and a system may lack it altogether):
+        // add, per script, the first sans face fontconfig knows that has it.
+        foreach (var (codePoint, script) in Scripts)
+        {
+            var covering = Run("fc-list", $":charset={codePoint:x}", "file")?.Split('\n')
+                .Select(line => line.Trim().TrimEnd(':').Trim())
+                .Where(IsLoadable)
+                .ToList() ?? [];
+            if (covering.Any(files.Contains)) continue;
+            var pick = covering.OrderBy(SansFirst).ThenBy(path => path, StringComparer.Ordinal).FirstOrDefault();
+            if (pick is not null) files.Add(pick);
+            else missing.Add($"a font with {script} (fonts-droid-fallback, fonts-nanum)");
+        }
+
+        // Debian's Droid fallback ships only the Full face, which has no Hangul.
+        var hangul = HangulFiles
+            .Select(name => listed.FirstOrDefault(path => Path.GetFileName(path) == name))
+            .FirstOrDefault(path => path is not null);
+        if (hangul is not null) files.Add(hangul);
+        else if (fallback is null || Path.GetFileName(fallback) != "DroidSansFallback.ttf") missing.Add("Nanum Gothic (Korean)");
 
         // Whatever fontconfig picks for a plain sans face still beats drawing no text at all.
         if (files.Count == 0 && Run("fc-match", "-f", "%{file}", "sans")?.Trim() is { } any && IsLoadable(any)) files.Add(any);
         return (files, missing);
+    }
+
+    // A character each script's text needs, and the script's name for the log.
+    private static readonly (int CodePoint, string Script)[] Scripts =
+    [
+        (0x3042, "Japanese kana"),
+        (0x4E2D, "Chinese characters"),
+        (0xD55C, "Korean Hangul"),
+    ];
+
+    private static int SansFirst(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        if (name.Contains("Bold", StringComparison.OrdinalIgnoreCase) || name.Contains("Coding", StringComparison.OrdinalIgnoreCase)) return 3;
+        if (name.Contains("Myeongjo", StringComparison.OrdinalIgnoreCase) || name.Contains("Serif", StringComparison.OrdinalIgnoreCase) || name.Contains("Mincho", StringComparison.OrdinalIgnoreCase)) return 2;
+        return name.Contains("Gothic", StringComparison.OrdinalIgnoreCase) || name.Contains("Sans", StringComparison.OrdinalIgnoreCase) ? 0 : 1;
     }
 
     private static bool IsLoadable(string? path) =>

@@ -16,7 +16,7 @@ internal sealed class Fonts : IDisposable
     {
         var (files, missing) = FontFinder.Find();
         if (missing.Count > 0)
-            log.Write(LogLevel.Error, $"Font not found: {string.Join(", ", missing)}; install fonts-dejavu-core and fonts-droid-fallback (./play does this) for every language's text.");
+            log.Write(LogLevel.Error, $"Font not found: {string.Join(", ", missing)}; install fonts-dejavu-core, fonts-droid-fallback and fonts-nanum (./play does this) for every language's text.");
         if (files.Count == 0) return;
         var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
         var loaded = 0;

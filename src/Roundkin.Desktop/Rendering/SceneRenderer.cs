@@ -54,7 +54,8 @@ internal sealed class SceneRenderer : IDisposable
             if (camera.TargetTexture is not { } texture) continue;
             var target = Target(texture, scale);
             _device.SetRenderTarget(target);
-            _device.Clear(Colors.Opaque(camera.BackgroundColor));
+            // A texture keeps its background's alpha, so an image can show a panel with rounded corners.
+            _device.Clear(Colors.Premultiplied(camera.BackgroundColor));
             var k = target.Height / (float)texture.Height;
             Begin();
             DrawWorld(camera, CameraView(camera, k));
@@ -109,11 +110,21 @@ internal sealed class SceneRenderer : IDisposable
         _ui.SetTextInputs(_inputs);
     }
 
+    /// <summary>Insertion sort: stable, and the lists are a handful of cameras or canvases.</summary>
     private static void StableSort<T>(List<T> list, Func<T, float> key)
     {
-        var ordered = list.Select((item, i) => (item, i)).OrderBy(x => key(x.item)).ThenBy(x => x.i).Select(x => x.item).ToList();
-        list.Clear();
-        list.AddRange(ordered);
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var k = key(item);
+            var j = i - 1;
+            while (j >= 0 && key(list[j]) > k)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     private void DrawWorld(Camera camera, Matrix3x2 view)

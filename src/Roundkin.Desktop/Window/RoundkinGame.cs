@@ -62,13 +62,23 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         _input = new InputMapper(Window, _runtime.Clipboard);
         _renderer = new SceneRenderer(GraphicsDevice, _runtime.Log);
         _present = new SpriteBatch(GraphicsDevice);
-        Window.ClientSizeChanged += (_, _) => _box = Letterbox.Fit(Window.ClientBounds.Width, Window.ClientBounds.Height);
-        _box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        FitWindow();
     }
+
+    // Read every frame: a resized window changes the back buffer under us.
+    private void FitWindow() =>
+        _box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
     protected override void Update(GameTime gameTime)
     {
+        // A minimised window may not be drawn, so the end of the run is also checked here.
+        if (_runtime.QuitRequested)
+        {
+            Exit();
+            return;
+        }
         var delta = _options.FixedDeltaSeconds ?? Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, MaxFrameSeconds);
+        FitWindow();
         _runtime.Input.BeginFrame();
         _input!.Sample(_runtime.Input, _box, IsActive);
         _script?.BeforeFrame(_runtime);
@@ -117,6 +127,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         {
             var directory = Path.GetDirectoryName(Path.GetFullPath(file));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            GpuSync.Finish();
             using (var stream = File.Create(file)) frame.SaveAsPng(stream, frame.Width, frame.Height);
             _runtime.Log.Write(LogLevel.Info, $"Screenshot saved to {file}");
             return true;

@@ -16,6 +16,7 @@ public sealed class EventSystem
     public const float DragThreshold = 10f;
 
     private readonly List<Canvas> _canvases = new();
+    private readonly List<(Canvas Canvas, int Index)> _ordered = new();
     private readonly List<RaycastResult> _hits = new();
     private readonly List<RaycastResult> _scratch = new();
     private readonly PointerEventData _pointer = new();
@@ -47,15 +48,14 @@ public sealed class EventSystem
         results.Clear();
         _canvases.Clear();
         scene.FindAll(_canvases);
-        _canvases.RemoveAll(c => !c.IsActiveAndEnabled);
-        // Stable: among equals the canvas made later is drawn later, so it comes first.
-        var ordered = _canvases.Select((c, i) => (c, i))
-            .OrderByDescending(x => x.c.SortOrder)
-            .ThenByDescending(x => ModeRank(x.c.Mode))
-            .ThenByDescending(x => x.i)
-            .Select(x => x.c);
+        _canvases.RemoveAll(static c => !c.IsActiveAndEnabled);
+        // Sorted in place (no allocation per frame); among equals the canvas made later is
+        // drawn later, so it comes first.
+        _ordered.Clear();
+        for (var i = 0; i < _canvases.Count; i++) _ordered.Add((_canvases[i], i));
+        _ordered.Sort(TopmostFirst);
         var screen = data.Position;
-        foreach (var canvas in ordered)
+        foreach (var (canvas, _) in _ordered)
         {
             var raycaster = canvas.SceneObject.GetComponent<GraphicRaycaster>();
             // Each canvas starts from the real pointer: one raycaster's mapping must not move another's hits.
@@ -75,6 +75,13 @@ public sealed class EventSystem
     }
 
     private static int ModeRank(CanvasMode mode) => mode == CanvasMode.World ? 0 : 1;
+
+    private static readonly Comparison<(Canvas Canvas, int Index)> TopmostFirst = static (a, b) =>
+    {
+        var c = b.Canvas.SortOrder.CompareTo(a.Canvas.SortOrder);
+        if (c == 0) c = ModeRank(b.Canvas.Mode).CompareTo(ModeRank(a.Canvas.Mode));
+        return c != 0 ? c : b.Index.CompareTo(a.Index);
+    };
 
     public void Process(InputState input, Runtime runtime)
     {

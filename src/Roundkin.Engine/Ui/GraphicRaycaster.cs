@@ -86,14 +86,18 @@ public class GraphicRaycaster : Component
         if (obj != canvas.SceneObject && obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return;
         depth++;
         if (IsHit(obj, world)) hits.Add(new RaycastResult(obj, canvas, depth));
-        foreach (var child in obj.Transform.Children)
-            Collect(canvas, child.SceneObject, world, hits, ref depth);
+        // Indexed loops: enumerating the read-only views would allocate every frame.
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Collect(canvas, children[i].SceneObject, world, hits, ref depth);
     }
 
     private static bool IsHit(SceneObject obj, Vector3 world)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g) continue;
             if (g.Rect is not { } rect || !g.BlocksRaycastsInHierarchy) continue;
             if (rect.ContainsWorldPoint(world)) return true;

@@ -18,8 +18,11 @@ public sealed class RewardedVideoPanel : Component, IRewardedVideoSurface
     public float progressWidth;
     public TextLabel? countdown;
 
-    /// <summary>The "reward in {0} s" line, given the seconds left; hidden once the clip has ended.</summary>
+    /// <summary>The "reward in {0} s" line, given the seconds left.</summary>
     public LocalizedText? countdownLine;
+
+    /// <summary>The countdown's strip, hidden once the clip has ended.</summary>
+    public SceneObject? countdownStrip;
     public SceneObject? endCard;
     public AdClipAnimation? clip;
 
@@ -43,7 +46,7 @@ public sealed class RewardedVideoPanel : Component, IRewardedVideoSurface
         ClipEnded = false;
         IsOpen = true;
         endCard?.SetActive(false);
-        countdownLine?.SceneObject.SetActive(true);
+        countdownStrip?.SetActive(true);
         clip?.Restart();
         root?.SetActive(true);
         Show(0);
@@ -69,7 +72,7 @@ public sealed class RewardedVideoPanel : Component, IRewardedVideoSurface
         if (_elapsed < _length) return;
         ClipEnded = true;
         endCard?.SetActive(true);
-        countdownLine?.SceneObject.SetActive(false);
+        countdownStrip?.SetActive(false);
         var finished = _finished;
         _finished = null;
         finished?.Invoke();

@@ -104,9 +104,11 @@ internal static class AdBreakLayout
         close.SceneObject.GetComponent<Image>()!.PreserveAspect = true;
 
         // The bottom strip: the countdown line above the bar, the seconds in a round chip.
-        var line = Text(root, "CountdownLine", Bottom, new Vector2(-30f, BarY + 40f), new Vector2(380f, 36f), 24f, White, Engine.Ui.TextAlignment.Left);
+        var strip = Element(root, "CountdownStrip", Bottom, new Vector2(0f, BarY + 40f), new Vector2(BarWidth, 56f));
+        panel.countdownStrip = strip;
+        var line = Text(strip, "CountdownLine", Left, new Vector2(190f, 0f), new Vector2(380f, 36f), 24f, White, Engine.Ui.TextAlignment.Left);
         panel.countdownLine = Localized(line, "video.countdown");
-        var chip = Panel(root, "CountdownChip", null, Bottom, new Vector2(200f, BarY + 40f), new Vector2(56f, 56f));
+        var chip = Panel(strip, "CountdownChip", null, Right, new Vector2(-28f, 0f), new Vector2(56f, 56f));
         chip.Color = Chip;
         chip.CornerRadius = 28f;
         panel.countdown = Text(chip.SceneObject, "Seconds", Center, new Vector2(0f, 1f), new Vector2(50f, 44f), 28f, White);
@@ -125,9 +127,9 @@ internal static class AdBreakLayout
 
         // At the end: the reward card over the film, the close button still the way out.
         var card = Panel(root, "RewardCard", sprites.Get("panel_dialog"), Center, new Vector2(0f, FilmY), new Vector2(400f, 300f));
-        Picture(card.SceneObject, "Shrimp", sprites.Get("shrimp"), Center, new Vector2(0f, 50f), new Vector2(120f, 88f));
-        Localized(Text(card.SceneObject, "Title", Center, new Vector2(0f, -50f), new Vector2(360f, 50f), 34f, Ink), "video.reward");
-        TextButton(card.SceneObject, "AdRewardCloseButton", sprites.Get("button_primary"), Bottom, new Vector2(0f, 50f), new Vector2(184f, 64f), "video.close", White, panel.Close);
+        Picture(card.SceneObject, "Shrimp", sprites.Get("shrimp"), Center, new Vector2(0f, 62f), new Vector2(120f, 88f));
+        Localized(Text(card.SceneObject, "Title", Center, new Vector2(0f, -18f), new Vector2(360f, 50f), 34f, Ink), "video.reward");
+        TextButton(card.SceneObject, "AdRewardCloseButton", sprites.Get("button_primary"), Bottom, new Vector2(0f, 56f), new Vector2(184f, 64f), "video.close", White, panel.Close);
         card.SceneObject.SetActive(false);
         panel.endCard = card.SceneObject;
 

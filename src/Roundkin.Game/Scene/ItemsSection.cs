@@ -31,22 +31,22 @@ public static class ItemsSection
     private const float PileStepY = 16f;
     private const float PileBaseY = 34f;
 
-    // The meal: the bites sit in a holder of world units beside the pet's mouth (it faces left
-    // while eating). The shrimp's holder is mirrored and lowered, so its slide to (1.15, 1.53)
-    // ends at the mouth as the cucumber's slide to (-0.89, -0.49) does.
+    // The meal: the bites sit in holders of world units at the pet (it faces left while eating).
+    // The cucumber slides to (-0.89, -0.49), the mouth; the shrimp's holder is set off so that its
+    // slide to (1.15, 1.53) ends at the same mouth.
     private static readonly Vector3 CucumberStart = new(-2.0f, -0.15f, -0.1f);
-    private static readonly Vector3 ShrimpHolderOffset = new(0f, -2.0f, 0f);
-    private static readonly Vector3 ShrimpStart = new(2.2f, 2.05f, -0.1f);
+    private static readonly Vector3 ShrimpHolderOffset = new(-2.04f, -2.02f, 0f);
+    private static readonly Vector3 ShrimpStart = new(-0.1f, 1.62f, -0.1f);
     private const int BiteSortingOrder = 12;
 
     // The shoots: four fixed places, in id order, on the garden's three pages (x 0, 9, 18).
-    private static readonly Vector2[] ShootPlaces = [new(-2.9f, 3.3f), new(11.7f, -3.7f), new(6.6f, 2.7f), new(21.1f, 3.5f)];
+    private static readonly Vector2[] ShootPlaces = [new(-2.9f, 3.3f), new(6.3f, -0.9f), new(9.6f, 1.3f), new(15.3f, -0.9f)];
     private static readonly Vector2 ShootSize = new(1f, 1.5f);
     private const float HoleRise = 0.2f;
 
     // The friends: spot 1 on the first page, spot 2 on the last. Variants by closeness band 0, 1, 2.
     private static readonly Vector2 FriendSpot1 = new(2.5f, 1.9f);
-    private static readonly Vector2 FriendSpot2 = new(15.9f, -2.4f);
+    private static readonly Vector2 FriendSpot2 = new(15.6f, 3.1f);
     private static readonly (string Sprite, float Width, float Height, bool Shy)[] Spot1Friends =
         [("friend_snail", 1.5f, 1.17f, false), ("friend_ladybug", 1.33f, 1.07f, false), ("friend_butterfly", 1.5f, 1.27f, true)];
     private static readonly (string Sprite, float Width, float Height, bool Shy)[] Spot2Friends =
@@ -54,17 +54,18 @@ public static class ItemsSection
 
     // Food lying in the garden, to be picked up: (place, special).
     private static readonly (Vector2 At, bool Special)[] FoodItems =
-        [(new(-3.0f, -3.9f), false), (new(7.4f, -1.0f), false), (new(19.6f, -0.6f), true), (new(14.2f, 2.6f), false)];
+        [(new(-3.0f, -3.9f), false), (new(8.2f, -2.4f), false), (new(21.2f, 0.9f), true), (new(10.2f, 0.6f), false)];
     private static readonly Vector2 FoodItemSize = new(1.17f, 0.75f);
 
     // The debug controls of the food stock, shown only with --debug.
     private static readonly Vector2 DebugButtonSize = new(150f, 54f);
 
-    public static void Build(SceneBuildContext ctx, SceneObject? pet = null)
+    /// <summary>Builds the section; without the pet section's result the pet is found by its tag "Pebbo".</summary>
+    public static void Build(SceneBuildContext ctx, PetSectionResult? petSection = null)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         var scene = ctx.Runtime.Scene;
-        pet ??= scene.FindWithTag("Pebbo");
+        var pet = petSection?.Pet ?? scene.FindWithTag("Pebbo");
 
         var food = BuildFoodStock(ctx);
         ctx.Registry.foodmanager = food;
@@ -129,9 +130,9 @@ public static class ItemsSection
         eat.food ??= Bite(ctx, holder, "EatCucumber", "cucumber", CucumberStart);
 
         var holderSP = scene.Create("BiteHolderSP", pet);
-        holderSP.Transform.LocalScale = unit with { X = -unit.X };
+        holderSP.Transform.LocalScale = unit;
         holderSP.Transform.LocalPosition = new Vector3(ShrimpHolderOffset.X * unit.X, ShrimpHolderOffset.Y * unit.Y, 0f);
-        eat.foodSP ??= Bite(ctx, holderSP, "EatShrimp", "shrimp_food", ShrimpStart);
+        eat.foodSP ??= Bite(ctx, holderSP, "EatShrimp", "shrimp_bite", ShrimpStart);
     }
 
     private static SceneObject Bite(SceneBuildContext ctx, SceneObject holder, string name, string sprite, Vector3 at)

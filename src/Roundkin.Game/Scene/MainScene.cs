@@ -66,7 +66,7 @@ public static class MainScene
 
         // The sections, in the order their creation steps must run.
         var pet = PetSection.Build(ctx);
-        ItemsSection.Build(ctx, pet.Pet);
+        ItemsSection.Build(ctx, pet);
         AudioSection.Build(ctx);
         LanguageSection.Build(ctx);
         var screen = HudSection.Build(ctx);

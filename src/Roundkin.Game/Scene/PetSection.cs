@@ -29,15 +29,15 @@ public static class PetSection
     private const int NookFrontOrder = 12;
 
     // Spawn points by id. 0, 2 and 7 are where the pet stands still; 5 is the sleeping spot in
-    // the flowerpot on the vegetable patch; 4, on the first page, is the first-start point.
+    // the flowerpot by the vegetable patch; 4, on the first page, is the first-start point.
     private static readonly Vector3[] SpawnPoints =
     [
         new(-2.1f, 2.0f, 0f),
         new(2.0f, -2.6f, 0f),
         new(7.6f, 1.6f, 0f),
-        new(11.0f, -1.4f, 0f),
+        new(11.0f, -2.2f, 0f),
         new(0.0f, -0.6f, 0f),
-        new(10.7f, -4.1f, 0f),
+        new(10.5f, 1.0f, 0f),
         new(16.0f, -2.4f, 0f),
         new(15.6f, 0.4f, 0f),
     ];

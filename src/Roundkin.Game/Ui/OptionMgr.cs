@@ -23,6 +23,8 @@ public class OptionMgr : Component
     {
         SetHint(LoadName());
         SetSoundMode(SoundControl.Instance.isSoundEnabled());
+        // With sound off no track starts at launch, but the menu still names the chosen one.
+        ShowTrack(GetBgmID());
     }
 
     public int GetBgmID() => Runtime.Current.Prefs.GetInt(Const.KEY_BGM, 0);
@@ -32,8 +34,13 @@ public class OptionMgr : Component
     public void LoadBGMSetting()
     {
         var id = GetBgmID();
-        if (textBGM != null) textBGM.Text = "Music " + (id + 1).ToString(CultureInfo.InvariantCulture);
+        ShowTrack(id);
         LoadBGM(id);
+    }
+
+    private void ShowTrack(int id)
+    {
+        if (textBGM != null) textBGM.Text = "Music " + (id + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     public void LoadBGM(int id)

@@ -140,4 +140,22 @@ public class PetSectionTests
         Assert.True(prints.Count >= 3);
         Assert.All(prints, p => Assert.True(p.Position.X < pet.Transform.Position.X));
     }
+
+    [Fact]
+    public void The_touch_area_grows_with_the_pet()
+    {
+        var garden = new Garden();
+        var pet = garden.Section.Pet;
+        var edge = garden.ScreenOf(pet.Transform.Position + new Vector3(1.6f, 0.2f, 0f));
+
+        garden.Section.Status.AddSize(100.0);
+        garden.Step();
+        garden.Runtime.Input.PressPointer(edge);
+        garden.Step();
+        garden.Runtime.Input.ReleasePointer(edge);
+        garden.Step();
+
+        Assert.Equal(200f, garden.Section.Presenter.SizeRate);
+        Assert.Equal(PebboState.Rolling, garden.Section.Presenter.GetState());
+    }
 }

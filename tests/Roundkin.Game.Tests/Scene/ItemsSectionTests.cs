@@ -70,4 +70,79 @@ public class ItemsSectionTests
         Assert.Equal(1, game.Prefs.GetInt("KEY_TAKENOKO"));
         Assert.False(shoot.GetComponent<Image>()!.RaycastTarget);
     }
+
+    /// <summary>The pet's section, then this one, then the screen, as the scene orders them.</summary>
+    private static (TestGame Game, PetSectionResult Pet) BuiltWithPet()
+    {
+        var game = new TestGame();
+        var runtime = game.Runtime;
+        var scene = runtime.Scene;
+        var registry = scene.Create("GameMgr").AddComponent<Roundkin.Game.Game.GameMgr>();
+        var cameraObject = scene.Create("MainCamera");
+        cameraObject.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        var worldCanvas = scene.Create("WorldCanvas").AddComponent<Canvas>();
+        worldCanvas.Mode = CanvasMode.World;
+        var hud = scene.Create("Hud");
+        var hudCanvas = hud.AddComponent<Canvas>();
+        hud.AddComponent<UiRect>().Size = new System.Numerics.Vector2(Camera.DesignWidth, Camera.DesignHeight);
+        var layer = scene.Create("ScreenLayer", hud);
+        layer.AddComponent<UiRect>().Stretch();
+        var ctx = new SceneBuildContext
+        {
+            Runtime = runtime,
+            Sprites = new SpriteLibrary(Path.Combine(runtime.AssetRoot, "Sprites")),
+            MainCamera = camera,
+            World = scene.Create("World"),
+            WorldCanvas = worldCanvas,
+            Hud = hudCanvas,
+            ScreenLayer = layer,
+            Registry = registry,
+        };
+        var pet = PetSection.Build(ctx);
+        ItemsSection.Build(ctx, pet);
+        var ui = HudSection.Build(ctx);
+        registry.uimanager = ui;
+        registry.presenter ??= pet.Presenter;
+        registry.dstatus ??= pet.Status;
+        runtime.StartScene();
+        game.RunSeconds(0.5);
+        return (game, pet);
+    }
+
+    [Fact]
+    public void The_food_button_seats_the_pet_at_its_feeding_point_and_a_cucumber_slides_to_its_mouth()
+    {
+        var (game, pet) = BuiltWithPet();
+        var food = game.Runtime.Scene.FindFirst<FoodManager>()!;
+        var eat = pet.Pet.GetComponent<Roundkin.Game.Pet.PebboEatAction>()!;
+        var energy = pet.Presenter.Energy;
+
+        food.SetNormalFood();
+        game.RunSeconds(1.6);
+
+        Assert.Equal(pet.FeedPoints[0].Transform.Position, pet.Pet.Transform.Position);
+        Assert.True(eat.food!.ActiveInHierarchy);
+        Assert.Equal(1f, eat.food.Transform.LossyScale.Y, 3);
+        Assert.All(food.foodUI, o => Assert.True(o.ActiveSelf));
+        game.RunSeconds(2.0);
+        var mouth = eat.food.Transform.Position - pet.Pet.Transform.Position;
+        Assert.InRange(mouth.X, -1.0f, -0.7f);
+        Assert.Equal(energy + 10f, pet.Presenter.Energy);
+    }
+
+    [Fact]
+    public void A_shrimp_meal_slides_the_shrimp_to_the_same_mouth()
+    {
+        var (game, pet) = BuiltWithPet();
+        var eat = pet.Pet.GetComponent<Roundkin.Game.Pet.PebboEatAction>()!;
+
+        pet.Presenter.SetPebboState(Roundkin.Game.Pet.PebboState.EatingSP);
+        game.RunSeconds(3.5);
+
+        Assert.True(eat.foodSP!.ActiveInHierarchy);
+        var mouth = eat.foodSP.Transform.Position - pet.Pet.Transform.Position;
+        Assert.InRange(mouth.X, -1.3f, -0.8f);
+        Assert.InRange(mouth.Y, -0.7f, -0.2f);
+    }
 }

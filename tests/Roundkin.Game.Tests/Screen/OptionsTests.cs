@@ -33,6 +33,17 @@ public sealed class OptionsTests
     }
 
     [Fact]
+    public void With_sound_off_the_menu_still_names_the_chosen_track()
+    {
+        var prefs = ScreenWorld.TipsRead();
+        prefs.SetInt(Const.SOUND_CONFIG, 1);
+        prefs.SetInt(Const.KEY_BGM, 2);
+        var world = ScreenWorld.Create(prefs).Launch();
+        Assert.Equal("Music 3", world.Options.textBGM!.Text);
+        Assert.Null(Playing(world));
+    }
+
+    [Fact]
     public void The_music_button_cycles_the_three_tracks()
     {
         var world = ScreenWorld.Create(ScreenWorld.TipsRead()).Launch();

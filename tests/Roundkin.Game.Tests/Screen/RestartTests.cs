@@ -55,5 +55,12 @@ public sealed class RestartTests
         world.RunSeconds(0.5);
         Assert.True(world.Find("DeadView").ActiveSelf);
         Assert.True(world.Find("BGBlackDead").ActiveSelf);
+
+        world.Click("DeadRestartButton");
+        world.RunSeconds(0.5);
+        Assert.False(world.Find("DeadView").ActiveSelf);
+        var spawner = world.Runtime.Scene.FindFirst<Roundkin.Game.Pet.PebboSpawner>()!;
+        Assert.Equal(spawner.spawnPoints[4].Transform.Position, world.Registry.GetPresenter().Transform.Position);
+        Assert.Equal(50f, world.Registry.GetPresenter().Energy, 1);
     }
 }

@@ -1,12 +1,9 @@
-using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Roundkin.Engine;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Game;
-using Roundkin.Game.Items;
-using Roundkin.Game.Pet;
 using Roundkin.Game.Scene;
 using Roundkin.Game.Ui;
 
@@ -14,8 +11,7 @@ namespace Roundkin.Game.Tests.Screen;
 
 /// <summary>
 /// The whole scene as the game builds it, on the headless loop over an in-memory store and a
-/// fake wall clock. Where a section of the garden is not in the scene, a bare stand-in pet,
-/// food stock and shrimp stock take its place so the screen has something to drive.
+/// fake wall clock.
 /// </summary>
 internal sealed class ScreenWorld
 {
@@ -31,7 +27,6 @@ internal sealed class ScreenWorld
         MainScene.Build(Runtime, new GameLaunchOptions());
         var scene = Runtime.Scene;
         Registry = scene.FindFirst<GameMgr>()!;
-        AddMissingGarden();
         Ui = Registry.GetUIMgr();
         Options = Registry.GetOptMgr();
     }
@@ -100,45 +95,4 @@ internal sealed class ScreenWorld
     public void Click(string name) => Find(name).GetComponent<Button>()!.OnClick.Invoke();
 
     public static float Alpha(SceneObject obj) => obj.GetComponent<OpacityGroup>()!.Alpha;
-
-    private void AddMissingGarden()
-    {
-        var scene = Runtime.Scene;
-        if (Registry.presenter == null)
-        {
-            var points = scene.Create("StandInPoints");
-            var spawner = points.AddComponent<PebboSpawner>();
-            spawner.spawnPoints = Enumerable.Range(0, 8).Select(i => Point(scene, points, $"Spawn{i}", new Vector3(i, -2f, 0f))).ToArray();
-            spawner.feedPoints = Enumerable.Range(0, 3).Select(i => Point(scene, points, $"Feed{i}", new Vector3(9f * i - 1f, -3f, 0f))).ToArray();
-            var pet = scene.Create("Pebbo");
-            pet.Tag = "Pebbo";
-            var presenter = pet.AddComponent<PebboPresenter>();
-            var status = pet.AddComponent<PebboStatus>();
-            var body = pet.AddComponent<PebboBody>();
-            presenter.spawner = spawner;
-            presenter.body = body;
-            Registry.presenter = presenter;
-            Registry.dstatus = status;
-        }
-        if (Registry.foodmanager == null)
-        {
-            var food = scene.Create("StandInFood");
-            var manager = food.AddComponent<FoodManager>();
-            manager.foodUI = Enumerable.Range(0, 9).Select(i => Point(scene, food, $"Kyuri{i}", Vector3.Zero)).ToArray();
-            Registry.foodmanager = manager;
-        }
-        if (Registry.ebimanager == null)
-        {
-            var ebi = scene.Create("StandInEbi").AddComponent<EbiManager>();
-            ebi.textEbiCount = Find("EbiButton").FindChild("Count")!.GetComponent<TextLabel>();
-            Registry.ebimanager = ebi;
-        }
-    }
-
-    private static SceneObject Point(Roundkin.Engine.Scenes.Scene scene, SceneObject parent, string name, Vector3 at)
-    {
-        var o = scene.Create(name, parent);
-        o.Transform.Position = at;
-        return o;
-    }
 }

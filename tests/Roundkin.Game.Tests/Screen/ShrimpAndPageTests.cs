@@ -111,6 +111,19 @@ public sealed class ShrimpAndPageTests
     }
 
     [Fact]
+    public void Food_on_the_second_page_brings_the_pet_to_that_page_facing_left()
+    {
+        var world = ScreenWorld.Create(ScreenWorld.TipsRead()).Launch();
+        world.Click("PageRightButton");
+        world.RunSeconds(1);
+        world.Click("FoodButton");
+        var spawner = world.Runtime.Scene.FindFirst<Roundkin.Game.Pet.PebboSpawner>()!;
+        var presenter = world.Registry.GetPresenter();
+        Assert.Equal(spawner.feedPoints[1].Transform.Position, presenter.Transform.Position);
+        Assert.False(presenter.FacingRight());
+    }
+
+    [Fact]
     public void Debug_flag_holds_for_one_second()
     {
         var world = ScreenWorld.Create(ScreenWorld.TipsRead()).Launch();

@@ -139,7 +139,13 @@ public static partial class NoteNotation
         if (string.IsNullOrEmpty(name)) throw new SynthFormatException("missing note name");
         int semitone = name[0] switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
             _ => throw new SynthFormatException($"unknown note letter '{name[0]}' in \"{name}\" (use C D E F G A B or r)"),
         };
         int i = 1;

@@ -109,20 +109,20 @@ internal static class VoiceRenderer
                     value = SineTable.Sample(phase);
                     break;
                 case Waveform.Triangle:
-                {
-                    // Shifted so the wave starts at zero and rising, like the sine.
-                    double t = phase + 0.25;
-                    if (t >= 1) t -= 1;
-                    value = 1 - 4 * Math.Abs(t - 0.5);
-                    break;
-                }
+                    {
+                        // Shifted so the wave starts at zero and rising, like the sine.
+                        double t = phase + 0.25;
+                        if (t >= 1) t -= 1;
+                        value = 1 - 4 * Math.Abs(t - 0.5);
+                        break;
+                    }
                 case Waveform.Square:
-                {
-                    double t2 = phase + 1 - duty;
-                    if (t2 >= 1) t2 -= 1;
-                    value = (phase < duty ? 1 : -1) + PolyBlep(phase, increment) - PolyBlep(t2, increment) - squareOffset;
-                    break;
-                }
+                    {
+                        double t2 = phase + 1 - duty;
+                        if (t2 >= 1) t2 -= 1;
+                        value = (phase < duty ? 1 : -1) + PolyBlep(phase, increment) - PolyBlep(t2, increment) - squareOffset;
+                        break;
+                    }
                 case Waveform.Saw:
                     value = 2 * phase - 1 - PolyBlep(phase, increment);
                     break;
