@@ -92,9 +92,9 @@ internal static class GameLauncher
             Clipboard = clipboard,
             Mail = new ProcessMailLauncher(),
             RealClock = options.Headless ? null : () => realClock.Elapsed.TotalSeconds,
-            Localization = LocalizationService.FromAssets(
-                assetRoot, Path.Combine(dataDirectory, LocalizationService.ChoiceFile), CultureInfo.CurrentUICulture,
-                message => log.Write(LogLevel.Error, message)),
+            // The language is remembered beside the store, not in it: a restart clears the store only.
+            LanguageChoicePath = Path.Combine(dataDirectory, LocalizationService.ChoiceFile),
+            SystemCulture = CultureInfo.CurrentUICulture,
         });
     }
 

@@ -71,6 +71,12 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        // A minimised window may not be drawn, so the end of the run is also checked here.
+        if (_runtime.QuitRequested)
+        {
+            Exit();
+            return;
+        }
         var delta = _options.FixedDeltaSeconds ?? Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, MaxFrameSeconds);
         FitWindow();
         _runtime.Input.BeginFrame();

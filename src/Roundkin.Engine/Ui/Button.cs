@@ -24,11 +24,25 @@ public class Button : Component, IPointerClickHandler, IPointerDownHandler, IPoi
     /// <summary>Size of the pressed element relative to its rest size, about its pivot.</summary>
     public float PressedScale { get; set; } = 0.95f;
 
+    /// <summary>Held and the pointer still over the button: a finger slid off shows the button at rest, as a release there will not click.</summary>
+    public bool ShowsPressed => Interactable && IsPressed && PointerOver;
+
     /// <summary>Multiplies the colour of the graphics of this element and below when drawn.</summary>
-    public Color4 Tint => !Interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+    public Color4 Tint => !Interactable ? DisabledColor : ShowsPressed ? PressedColor : NormalColor;
 
     /// <summary>Scales this element and below about its pivot when drawn.</summary>
-    public float Scale => Interactable && IsPressed ? PressedScale : 1f;
+    public float Scale => ShowsPressed ? PressedScale : 1f;
+
+    private bool PointerOver
+    {
+        get
+        {
+            if (EventSystem.Current is not { } events) return true;
+            for (var o = events.Pointer.PointerEnter; o != null; o = o.Parent)
+                if (o == SceneObject) return true;
+            return false;
+        }
+    }
 
     public void OnPointerClick(PointerEventData eventData)
     {

@@ -36,6 +36,20 @@ public class ButtonTests
     }
 
     [Fact]
+    public void Sliding_off_while_held_shows_the_button_at_rest_and_sliding_back_shows_it_pressed()
+    {
+        _s.Down(150, 130);
+        _s.MoveTo(400, 600);
+        Assert.True(_button.IsPressed);
+        Assert.False(_button.ShowsPressed);
+        Assert.Equal(1f, _button.Scale);
+
+        _s.MoveTo(160, 140);
+        Assert.True(_button.ShowsPressed);
+        Assert.Equal(_button.PressedColor, _button.Tint);
+    }
+
+    [Fact]
     public void A_button_that_is_not_interactable_is_greyed_and_never_clicks()
     {
         _button.Interactable = false;

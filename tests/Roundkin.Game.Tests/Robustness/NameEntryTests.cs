@@ -37,6 +37,13 @@ public class NameEntryTests
         Assert.Equal(saved, store.GetString(Const.KEY_NAME, "(none)"));
         Assert.Equal(saved, game.Runtime.Scene.FindFirst<UIManager>()?.Name?.Text);
         game.AssertNoExceptions();
+        game.Close();
+
+        // The next start shows the same name.
+        var next = new Launch(store, clock);
+        next.RunSeconds(1);
+        Assert.Equal(saved, next.Runtime.Scene.FindFirst<UIManager>()?.Name?.Text);
+        next.AssertNoExceptions();
     }
 
     [Fact]

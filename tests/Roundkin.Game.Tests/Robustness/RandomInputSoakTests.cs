@@ -26,13 +26,17 @@ public class RandomInputSoakTests
         "line one\r\nline two", string.Concat(Enumerable.Repeat("ぺ🐛", 5_000)), "\t\u0000\u2028", "", "Name",
     ];
 
-    [Fact]
-    public void Twenty_thousand_random_events_raise_no_error_and_pile_nothing_up()
+    [Theory]
+    [InlineData(7, "en-US")]
+    [InlineData(11, "ja-JP")]
+    [InlineData(13, "de-DE")]
+    public void Twenty_thousand_random_events_raise_no_error_and_pile_nothing_up(int seed, string culture)
     {
+        using var region = new CultureScope(culture);
         var clipboard = new RotatingClipboard(Clips);
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
-        var game = new Launch(new InMemoryPreferenceStore(), clock, clipboard: clipboard, seed: 7);
-        var random = new Random(20_000);
+        var game = new Launch(new InMemoryPreferenceStore(), clock, clipboard: clipboard, seed: seed);
+        var random = new Random(seed * 1_000);
         var targets = ControlCentres(game);
         var script = Script(random, targets, out var eventFrames);
         game.Host.Script = ScriptPlayer.Parse(script);
