@@ -25,7 +25,11 @@ internal static class RealGame
         }
     }
 
-    public static (int Code, string Out, string Err) Run(bool window, IDictionary<string, string?>? environment, params string[] args)
+    public static (int Code, string Out, string Err) Run(bool window, IDictionary<string, string?>? environment, params string[] args) =>
+        RunBinary(Binary, window, environment, args);
+
+    /// <summary>Runs the given build of the game, such as a copy with its own settings beside it.</summary>
+    public static (int Code, string Out, string Err) RunBinary(string binary, bool window, IDictionary<string, string?>? environment, params string[] args)
     {
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var start = window && !hasDisplay ? new ProcessStartInfo("xvfb-run") : new ProcessStartInfo("dotnet");
@@ -33,7 +37,7 @@ internal static class RealGame
         {
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(a);
         }
-        start.ArgumentList.Add(Binary);
+        start.ArgumentList.Add(binary);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
