@@ -33,6 +33,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private Letterbox _box;
     private long _frames;
     private bool _updated;
+    private readonly BenchProbe? _bench = BenchProbe.FromEnvironment();
 
     public RoundkinGame(Runtime runtime, LaunchOptions options, ScriptPlayer? script, RunLimit limit)
     {
@@ -48,6 +49,13 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             PreferMultiSampling = false,
         };
         IsFixedTimeStep = false;
+        if (_bench is { } bench)
+        {
+            // Measured either flat out or at a steady 60 frames a second, whatever the display's sync.
+            _graphics.SynchronizeWithVerticalRetrace = false;
+            IsFixedTimeStep = !bench.Uncapped;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        }
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Roundkin";
@@ -105,7 +113,8 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         foreach (var file in _pendingScreenshots) SaveScreenshot(frame, file);
         _pendingScreenshots.Clear();
 
-        if (_runtime.QuitRequested || _limit.IsReached(_frames, _runtime.Clock.TimeAsDouble, _script))
+        if (_bench?.FrameDrawn() == true) Exit();
+        else if (_runtime.QuitRequested || _limit.IsReached(_frames, _runtime.Clock.TimeAsDouble, _script))
         {
             if (_options.ScreenshotFile is { } final && !SaveScreenshot(frame, final)) ExitCode = ExitCodes.Failed;
             Exit();
