@@ -106,8 +106,8 @@ public static class ItemsSection
 
         if (ctx.Debug)
         {
-            DebugButton(ctx, "DebugSizeButton", "Size +1", new Vector2(90f, -150f), mgr.OnPushSize);
-            DebugButton(ctx, "DebugCloseButton", "Closeness +1", new Vector2(90f, -214f), mgr.OnPushClose);
+            DebugButton(ctx, "DebugSizeButton", "Size +1", new Vector2(90f, -80f), mgr.OnPushSize);
+            DebugButton(ctx, "DebugCloseButton", "Closeness +1", new Vector2(90f, -140f), mgr.OnPushClose);
         }
         return mgr;
     }
