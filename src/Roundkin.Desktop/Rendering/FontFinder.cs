@@ -11,7 +11,6 @@ internal static class FontFinder
 {
     public const string LatinFamily = "DejaVu Sans";
     public static readonly string[] FallbackFiles = ["DroidSansFallbackFull.ttf", "DroidSansFallback.ttf"];
-    public static readonly string[] HangulFiles = ["NanumGothic.ttf"];
 
     /// <summary>The files to load, in fallback order, with a note of what was not found.</summary>
     public static (List<string> Files, List<string> Missing) Find()
@@ -43,15 +42,8 @@ internal static class FontFinder
             if (covering.Any(files.Contains)) continue;
             var pick = covering.OrderBy(SansFirst).ThenBy(path => path, StringComparer.Ordinal).FirstOrDefault();
             if (pick is not null) files.Add(pick);
-            else missing.Add($"a font with {script} (fonts-droid-fallback, fonts-nanum)");
+            else missing.Add($"a face with {script}");
         }
-
-        // Debian's Droid fallback ships only the Full face, which has no Hangul.
-        var hangul = HangulFiles
-            .Select(name => listed.FirstOrDefault(path => Path.GetFileName(path) == name))
-            .FirstOrDefault(path => path is not null);
-        if (hangul is not null) files.Add(hangul);
-        else if (fallback is null || Path.GetFileName(fallback) != "DroidSansFallback.ttf") missing.Add("Nanum Gothic (Korean)");
 
         // Whatever fontconfig picks for a plain sans face still beats drawing no text at all.
         if (files.Count == 0 && Run("fc-match", "-f", "%{file}", "sans")?.Trim() is { } any && IsLoadable(any)) files.Add(any);

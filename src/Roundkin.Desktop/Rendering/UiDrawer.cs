@@ -4,9 +4,9 @@ using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
+using Image = Roundkin.Engine.Ui.Image;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
-using Image = Roundkin.Engine.Ui.Image;
 
 namespace Roundkin.Desktop.Rendering;
 

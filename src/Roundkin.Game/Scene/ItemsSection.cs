@@ -40,7 +40,7 @@ public static class ItemsSection
     private const int BiteSortingOrder = 12;
 
     // The shoots: four fixed places, in id order, on the garden's three pages (x 0, 9, 18).
-    private static readonly Vector2[] ShootPlaces = [new(-2.9f, 3.3f), new(6.3f, -0.9f), new(9.6f, 1.3f), new(15.3f, -0.9f)];
+    private static readonly Vector2[] ShootPlaces = [new(-2.9f, 3.3f), new(6.3f, -0.9f), new(8.8f, -1.4f), new(20.8f, -1.5f)];
     private static readonly Vector2 ShootSize = new(1f, 1.5f);
     private const float HoleRise = 0.2f;
 
@@ -54,7 +54,7 @@ public static class ItemsSection
 
     // Food lying in the garden, to be picked up: (place, special).
     private static readonly (Vector2 At, bool Special)[] FoodItems =
-        [(new(-3.0f, -3.9f), false), (new(8.2f, -2.4f), false), (new(21.2f, 0.9f), true), (new(10.2f, 0.6f), false)];
+        [(new(-3.0f, -3.9f), false), (new(8.2f, -2.4f), false), (new(21.2f, 0.9f), true), (new(3.3f, -0.6f), false)];
     private static readonly Vector2 FoodItemSize = new(1.17f, 0.75f);
 
     // The debug controls of the food stock, shown only with --debug.
@@ -106,8 +106,8 @@ public static class ItemsSection
 
         if (ctx.Debug)
         {
-            DebugButton(ctx, "DebugSizeButton", "Size +1", new Vector2(90f, -150f), mgr.OnPushSize);
-            DebugButton(ctx, "DebugCloseButton", "Closeness +1", new Vector2(90f, -214f), mgr.OnPushClose);
+            DebugButton(ctx, "DebugSizeButton", "Size +1", new Vector2(90f, -80f), mgr.OnPushSize);
+            DebugButton(ctx, "DebugCloseButton", "Closeness +1", new Vector2(90f, -140f), mgr.OnPushClose);
         }
         return mgr;
     }

@@ -145,4 +145,23 @@ public class ItemsSectionTests
         Assert.InRange(mouth.X, -1.3f, -0.8f);
         Assert.InRange(mouth.Y, -0.7f, -0.2f);
     }
+
+    [Fact]
+    public void The_food_button_on_the_last_page_seats_the_pet_at_that_pages_feeding_point_facing_left()
+    {
+        var (game, pet) = BuiltWithPet();
+        var ui = Roundkin.Game.Game.GameMgr.Instance.GetUIMgr();
+        ui.OnPushRight();
+        game.RunSeconds(1.0);
+        ui.OnPushRight();
+        game.RunSeconds(1.0);
+
+        ui.OnSetFood();
+        game.Frame();
+
+        Assert.Equal(Roundkin.Game.Pet.PebboState.Eating, pet.Presenter.GetState());
+        Assert.Equal(pet.FeedPoints[2].Transform.Position, pet.Pet.Transform.Position);
+        Assert.False(pet.Presenter.FacingRight());
+        Assert.Equal(9, game.Prefs.GetInt("LAST_FOOD_COUNT"));
+    }
 }
