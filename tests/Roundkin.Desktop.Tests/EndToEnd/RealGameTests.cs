@@ -30,14 +30,14 @@ public sealed class RealGameTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_with_a_script_saves_and_dumps_its_state_as_json()
+    public void A_headless_script_clicks_the_menu_open_and_the_state_dump_shows_it()
     {
         var script = _temp.File("script.txt");
-        File.WriteAllText(script, "0.1 tap 270 480\n0.2 key Escape\n0.3 click NoSuchButton\n");
+        File.WriteAllText(script, "0.3 click TipsCloseButton\n0.8 click MenuButton\n1.0 click NoSuchButton\n");
         var dump = _temp.File("state.json");
         var data = _temp.File("data");
 
-        var (code, _, error) = RealGame.Run(false, null, "--headless", "--seconds", "1", "--script", script, "--data-dir", data, "--dump-state", dump);
+        var (code, _, error) = RealGame.Run(false, null, "--headless", "--seconds", "1.5", "--script", script, "--data-dir", data, "--dump-state", dump);
 
         Assert.True(code == 0, error);
         Assert.True(File.Exists(Path.Combine(data, SqlitePreferenceStore.FileName)));
@@ -45,6 +45,7 @@ public sealed class RealGameTests : IDisposable
         var root = json.RootElement;
         foreach (var field in new[] { "state", "energy", "sizeRate", "closeness", "foodCount", "ebiCount", "page", "openDialogs", "language", "bgm", "labels" })
             Assert.True(root.TryGetProperty(field, out _), $"missing {field}");
+        Assert.Contains("menu", root.GetProperty("openDialogs").EnumerateArray().Select(d => d.GetString()));
         Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetString()!.Contains("'NoSuchButton'"));
     }
 
