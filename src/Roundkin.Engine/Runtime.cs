@@ -23,6 +23,7 @@ namespace Roundkin.Engine;
 public sealed class Runtime
 {
     private static Runtime? _current;
+    private Action<Exception>? _reportHandoverFailure;
 
     public Runtime(RuntimeOptions options)
     {
@@ -91,7 +92,7 @@ public sealed class Runtime
     public void Update(double deltaSeconds)
     {
         Clock.Advance(deltaSeconds);
-        MainThread.Drain(ex => Log.Write(LogLevel.Error, $"Handed-over work failed: {ex}"));
+        MainThread.Drain(_reportHandoverFailure ??= ex => Log.Write(LogLevel.Error, $"Handed-over work failed: {ex}"));
         Scene.RunPendingStarts();
         Events.Process(Input, this);
         Scene.Update();

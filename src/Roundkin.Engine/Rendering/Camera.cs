@@ -33,13 +33,17 @@ public sealed class Camera : Component
 
     public float PixelsPerUnit => PixelSize.Y / WorldHeight;
 
-    public static Camera? Main
+    public static Camera? Main => FindMain(Runtime.Current.Scene);
+
+    [ThreadStatic] private static Camera? _lastMain;
+
+    /// <summary>The camera tagged "MainCamera"; the last one found is kept while it stays so, since the tag search allocates and runs every frame.</summary>
+    internal static Camera? FindMain(Scene scene)
     {
-        get
-        {
-            var obj = Runtime.Current.Scene.FindWithTag("MainCamera");
-            return obj?.GetComponent<Camera>();
-        }
+        if (_lastMain is { IsDestroyed: false } c && c.SceneObject.Scene == scene
+            && c.SceneObject.Tag == "MainCamera" && c.SceneObject.ActiveInHierarchy)
+            return c;
+        return _lastMain = scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
     }
 
     /// <summary>A screen point (pixels from the bottom-left; z ignored) as a point on the camera's plane.</summary>

@@ -65,7 +65,7 @@ public class GraphicRaycaster : Component
     /// </summary>
     public virtual Vector2? TextureToScreen(Vector3 texturePoint) => null;
 
-    internal static Camera? MainCamera(Scene scene) => scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
+    internal static Camera? MainCamera(Scene scene) => Camera.FindMain(scene);
 
     /// <summary>The standard hit test of one canvas: active raycast targets whose rectangle holds the point.</summary>
     internal static void RaycastCanvas(Canvas canvas, Vector2 position, List<RaycastResult> results, List<RaycastResult> scratch)

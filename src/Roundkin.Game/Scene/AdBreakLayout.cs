@@ -66,11 +66,16 @@ internal static class AdBreakLayout
 
         // Drawn over the screen layer and every dialog; its backdrop takes every touch.
         var root = Stretch(host, "VideoScreen");
+        // Tagged as the dialogs' backgrounds are, so a touch on the video never sends the pet walking.
+        root.Tag = "BGBlack";
         root.AddComponent<Image>().Color = Backdrop;
         panel.root = root;
 
         var film = Element(root, "Film", Center, new Vector2(0f, FilmY), FilmSize);
-        film.AddComponent<Image>().Color = FilmSky;
+        // Only the backdrop takes touches, so whatever is pressed on the video is the tagged backdrop.
+        var filmImage = film.AddComponent<Image>();
+        filmImage.Color = FilmSky;
+        filmImage.RaycastTarget = false;
         Picture(film, "Meadow", sprites.Get("ad_clip_meadow"), Bottom, new Vector2(0f, 210f), new Vector2(540f, 420f));
         Picture(film, "Sun", sprites.Get("ad_clip_sun"), TopRight, new Vector2(-96f, -110f), new Vector2(120f, 120f));
         Picture(film, "Shoot", sprites.Get("takenoko"), Bottom, new Vector2(-190f, 280f), new Vector2(60f, 90f));
@@ -98,6 +103,7 @@ internal static class AdBreakLayout
         var tag = Panel(root, "AdTag", null, TopLeft, new Vector2(110f, -44f), new Vector2(180f, 44f));
         tag.Color = Chip;
         tag.CornerRadius = 22f;
+        tag.RaycastTarget = false;
         Localized(Text(tag.SceneObject, "Label", Center, Vector2.Zero, new Vector2(170f, 36f), 22f, White), "video.label");
 
         var close = Button(root, "AdVideoCloseButton", sprites.Get("ad_close"), TopRight, new Vector2(-48f, -44f), new Vector2(64f, 64f), panel.Close);
@@ -111,17 +117,20 @@ internal static class AdBreakLayout
         var chip = Panel(strip, "CountdownChip", null, Right, new Vector2(-28f, 0f), new Vector2(56f, 56f));
         chip.Color = Chip;
         chip.CornerRadius = 28f;
+        chip.RaycastTarget = false;
         panel.countdown = Text(chip.SceneObject, "Seconds", Center, new Vector2(0f, 1f), new Vector2(50f, 44f), 28f, White);
 
         var track = Panel(root, "ProgressTrack", null, Bottom, new Vector2(0f, BarY), new Vector2(BarWidth, BarHeight));
         track.Color = Track;
         track.CornerRadius = BarHeight / 2f;
+        track.RaycastTarget = false;
         var fill = Element(track.SceneObject, "ProgressFill", Left, Vector2.Zero, new Vector2(0f, BarHeight));
         var fillRect = fill.GetComponent<UiRect>()!;
         fillRect.Pivot = new Vector2(0f, 0.5f);
         var fillImage = fill.AddComponent<Image>();
         fillImage.Color = Fill;
         fillImage.CornerRadius = BarHeight / 2f;
+        fillImage.RaycastTarget = false;
         panel.progressFill = fillRect;
         panel.progressWidth = BarWidth;
 
@@ -130,6 +139,7 @@ internal static class AdBreakLayout
         Picture(card.SceneObject, "Shrimp", sprites.Get("shrimp"), Center, new Vector2(0f, 62f), new Vector2(120f, 88f));
         Localized(Text(card.SceneObject, "Title", Center, new Vector2(0f, -18f), new Vector2(360f, 50f), 34f, Ink), "video.reward");
         TextButton(card.SceneObject, "AdRewardCloseButton", sprites.Get("button_primary"), Bottom, new Vector2(0f, 56f), new Vector2(184f, 64f), "video.close", White, panel.Close);
+        card.RaycastTarget = false;
         card.SceneObject.SetActive(false);
         panel.endCard = card.SceneObject;
 

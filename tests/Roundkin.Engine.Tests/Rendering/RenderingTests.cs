@@ -34,6 +34,23 @@ public class RenderingTests
     }
 
     [Fact]
+    public void The_main_camera_follows_the_tag_when_it_moves_to_another_camera_or_goes()
+    {
+        var first = MainCamera();
+        Assert.Same(first, Camera.Main);
+
+        var second = _s.Scene.Create("Other").AddComponent<Camera>();
+        first.SceneObject.Tag = "Untagged";
+        second.SceneObject.Tag = "MainCamera";
+        Assert.Same(second, Camera.Main);
+
+        second.SceneObject.SetActive(false);
+        Assert.Null(Camera.Main);
+        first.SceneObject.Tag = "MainCamera";
+        Assert.Same(first, Camera.Main);
+    }
+
+    [Fact]
     public void A_camera_with_a_target_texture_measures_in_the_textures_pixels()
     {
         var camera = MainCamera();

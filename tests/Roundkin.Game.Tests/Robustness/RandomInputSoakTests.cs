@@ -8,6 +8,7 @@ using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Platform;
 using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Ui;
+using Roundkin.Game.Game;
 
 namespace Roundkin.Game.Tests.Robustness;
 
@@ -35,7 +36,8 @@ public class RandomInputSoakTests
         using var region = new CultureScope(culture);
         var clipboard = new RotatingClipboard(Clips);
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
-        var game = new Launch(new InMemoryPreferenceStore(), clock, clipboard: clipboard, seed: seed);
+        var store = new InMemoryPreferenceStore();
+        var game = new Launch(store, clock, clipboard: clipboard, seed: seed);
         var random = new Random(seed * 1_000);
         var targets = ControlCentres(game);
         var script = Script(random, targets, out var eventFrames);
@@ -56,9 +58,29 @@ public class RandomInputSoakTests
         var late = samples.TakeLast(5).Aggregate(EngineCounts.Max);
         EngineCounts.AssertNoGrowth(early, late, factor: 1.5, slack: 24);
         game.AssertNoExceptions();
+        AssertNamesStayClean(game, store);
     }
 
-    /// <summary>The centres of every button the scene has (shown or not), in script coordinates (top-left, y down).</summary>
+    /// <summary>Whatever was typed and pasted, every field and the saved name hold one clean line within the limit.</summary>
+    private static void AssertNamesStayClean(Launch game, InMemoryPreferenceStore store)
+    {
+        var fields = new List<TextInput>();
+        game.Runtime.Scene.FindAll(fields);
+        foreach (var root in game.Runtime.Scene.Roots)
+            foreach (var obj in root.SelfAndDescendants())
+                if (obj.GetComponent<TextInput>() is { } field && !fields.Contains(field)) fields.Add(field);
+        Assert.NotEmpty(fields);
+        foreach (var field in fields)
+        {
+            Assert.Equal(TextElements.Printable(field.Text), field.Text);
+            if (field.CharacterLimit > 0) Assert.InRange(TextElements.Count(field.Text), 0, field.CharacterLimit);
+        }
+        var name = store.GetString(Const.KEY_NAME, "");
+        Assert.Equal(TextElements.Printable(name), name);
+        Assert.InRange(TextElements.Count(name), 0, fields.Max(f => f.CharacterLimit > 0 ? f.CharacterLimit : int.MaxValue));
+    }
+
+    /// <summary>The centres of every button and text field the scene has (shown or not), in script coordinates (top-left, y down).</summary>
     private static List<Vector2> ControlCentres(Launch game)
     {
         var centres = new List<Vector2>();
@@ -66,7 +88,8 @@ public class RandomInputSoakTests
         foreach (var root in game.Runtime.Scene.Roots)
             foreach (var obj in root.SelfAndDescendants())
             {
-                if (obj.GetComponent<Button>() == null || obj.GetComponent<UiRect>() is not { } rect) continue;
+                if (obj.GetComponent<Button>() == null && obj.GetComponent<TextInput>() == null) continue;
+                if (obj.GetComponent<UiRect>() is not { } rect) continue;
                 if (Canvas.Containing(obj) is not { Mode: CanvasMode.ScreenOverlay }) continue;
                 rect.GetWorldCorners(c);
                 centres.Add(new Vector2((c[0].X + c[2].X) / 2f, Camera.DesignHeight - (c[0].Y + c[2].Y) / 2f));

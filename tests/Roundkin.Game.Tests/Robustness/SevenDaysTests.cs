@@ -19,8 +19,8 @@ public class SevenDaysTests
     {
         var store = new InMemoryPreferenceStore();
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
-        // Two-second frames: thirty a minute keep a week of frames affordable, and the minute timer lands on a frame.
-        var game = new Launch(store, clock, frameSeconds: 2.0);
+        // Five-second frames: twelve a minute keep a week of frames affordable, and the minute timer lands on a frame.
+        var game = new Launch(store, clock, frameSeconds: 5.0);
         game.Frame();
         Assert.Equal(50f, store.GetFloat("LAST_ENERGY", -1f), 3);
         Assert.Equal(100f, store.GetFloat("LAST_SIZE_RATE", -1f), 3);
