@@ -19,5 +19,8 @@ internal static class Usage
           --window WxH         window size in pixels (default 540x960)
           --export-audio DIR   write every synthesised sound to DIR as WAV files and exit
           -h, --help           show this help and exit
+
+        Environment: ROUNDKIN_BENCH=uncapped|idle measures frames for the window
+        benchmark (bench/Roundkin.WindowBench), prints one "bench:" line and exits.
         """;
 }

@@ -162,8 +162,10 @@ internal sealed class SceneRenderer : IDisposable
         var opacity = Opacity(emitter.SceneObject);
         var sprite = emitter.Sprite;
         var aspect = sprite is { Width: > 0 } ? sprite.Height / sprite.Width : 1f;
-        foreach (var p in emitter.Particles)
+        var particles = emitter.Particles;
+        for (var i = 0; i < particles.Count; i++)
         {
+            var p = particles[i];
             var (size, alpha) = emitter.Look(p);
             if (size <= 0f || alpha <= 0f) continue;
             var a = Matrix3x2.CreateTranslation(p.Position.X, p.Position.Y) * view;

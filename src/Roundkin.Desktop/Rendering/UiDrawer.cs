@@ -55,9 +55,11 @@ internal sealed class UiDrawer(SpriteBatch batch, SvgTextures svg, ShapeTextures
         }
         if (obj.GetComponent<UiRect>() is { } rect)
         {
-            foreach (var c in obj.Components)
+            // Indexed: a foreach over the read-only list would allocate an enumerator per object per frame.
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is not Graphic { IsActiveAndEnabled: true } g) continue;
+                if (components[i] is not Graphic { IsActiveAndEnabled: true } g) continue;
                 var opacity = g.EffectiveAlpha * tint.A;
                 if (opacity <= 0f) continue;
                 var rgb = new Color4(tint.R, tint.G, tint.B);
@@ -69,7 +71,8 @@ internal sealed class UiDrawer(SpriteBatch batch, SvgTextures svg, ShapeTextures
                 }
             }
         }
-        foreach (var child in obj.Transform.Children) DrawTree(child.SceneObject, canvas, a, tint, worldUnits);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) DrawTree(children[i].SceneObject, canvas, a, tint, worldUnits);
     }
 
     private static Color4 Tinted(Color4 c, Color4 tint) => new(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A);

@@ -33,6 +33,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private Letterbox _box;
     private long _frames;
     private bool _updated;
+    private readonly BenchProbe? _bench = BenchProbe.FromEnvironment();
 
     public RoundkinGame(Runtime runtime, LaunchOptions options, ScriptPlayer? script, RunLimit limit)
     {
@@ -48,6 +49,13 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             PreferMultiSampling = false,
         };
         IsFixedTimeStep = false;
+        if (_bench is { } bench)
+        {
+            // Measured either flat out or at a steady 60 frames a second, whatever the display's sync.
+            _graphics.SynchronizeWithVerticalRetrace = false;
+            IsFixedTimeStep = !bench.Uncapped;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        }
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Roundkin";
@@ -114,6 +122,11 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         {
             foreach (var file in _pendingScreenshots) SaveScreenshot(frame, file);
             _pendingScreenshots.Clear();
+        }
+        if (frame is not null && _bench?.FrameDrawn() == true)
+        {
+            Exit();
+            return true;
         }
         if (!_runtime.QuitRequested && !_limit.IsReached(_frames, _runtime.Clock.TimeAsDouble, _script)) return false;
         // The last picture drawn, should this frame not have been.
