@@ -47,6 +47,12 @@ internal sealed class ScriptedRun : IDisposable
     /// <summary>A moment as the game writes it into the store.</summary>
     public static string TimeText(DateTime localMoment) => localMoment.ToString("G", TimeCulture);
 
+    /// <summary>Forgets everything saved, so the next launch is a first start again.</summary>
+    public void Reset()
+    {
+        if (Directory.Exists(DataDirectory)) Directory.Delete(DataDirectory, recursive: true);
+    }
+
     /// <summary>Writes values into the store before the next launch, as an earlier session would have.</summary>
     public void Seed(Action<IPreferenceStore> write)
     {
