@@ -8,6 +8,8 @@ public sealed class GardenTests
     {
         using var run = new ScriptedRun();
         run.Seed(Seeds.TipsRead);
+        // The pet spawns at a random point, some of them on another page or out of reach of a tap.
+        run.ChanceSeed = 1;
 
         var tapped = run.Headless("""
             1 click PebboTapArea
