@@ -86,6 +86,8 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             return;
         }
         var delta = _options.FixedDeltaSeconds ?? Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, MaxFrameSeconds);
+        // A frame that was not drawn (a minimised window) still ends before the next begins.
+        if (_updated && EndOfFrame(null)) return;
         FitWindow();
         _runtime.Input.BeginFrame();
         _input!.Sample(_runtime.Input, _box, IsActive);
@@ -98,7 +100,6 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         if (!_updated) return;
-        _updated = false;
         var frame = FrameTarget();
         _renderer!.Draw(_runtime, frame, _box.Scale);
         GraphicsDevice.SetRenderTarget(null);
@@ -108,17 +109,30 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         _present.End();
         base.Draw(gameTime);
 
+        EndOfFrame(frame);
+    }
+
+    /// <summary>End-of-frame work, screenshots of the drawn frame, and the end of the run; true when the run ends.</summary>
+    private bool EndOfFrame(RenderTarget2D? frame)
+    {
+        _updated = false;
         _runtime.EndFrame();
         _frames++;
-        foreach (var file in _pendingScreenshots) SaveScreenshot(frame, file);
-        _pendingScreenshots.Clear();
-
-        if (_bench?.FrameDrawn() == true) Exit();
-        else if (_runtime.QuitRequested || _limit.IsReached(_frames, _runtime.Clock.TimeAsDouble, _script))
+        if (frame is not null)
         {
-            if (_options.ScreenshotFile is { } final && !SaveScreenshot(frame, final)) ExitCode = ExitCodes.Failed;
-            Exit();
+            foreach (var file in _pendingScreenshots) SaveScreenshot(frame, file);
+            _pendingScreenshots.Clear();
         }
+        if (frame is not null && _bench?.FrameDrawn() == true)
+        {
+            Exit();
+            return true;
+        }
+        if (!_runtime.QuitRequested && !_limit.IsReached(_frames, _runtime.Clock.TimeAsDouble, _script)) return false;
+        // The last picture drawn, should this frame not have been.
+        if ((frame ?? _frame) is { } shown && _options.ScreenshotFile is { } final && !SaveScreenshot(shown, final)) ExitCode = ExitCodes.Failed;
+        Exit();
+        return true;
     }
 
     private RenderTarget2D FrameTarget()

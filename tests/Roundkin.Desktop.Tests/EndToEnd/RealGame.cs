@@ -31,6 +31,15 @@ internal static class RealGame
     /// <summary>Runs the given build of the game, such as a copy with its own settings beside it.</summary>
     public static (int Code, string Out, string Err) RunBinary(string binary, bool window, IDictionary<string, string?>? environment, params string[] args)
     {
+        var result = RunOnce(binary, window, environment, args);
+        // Several 'xvfb-run -a' starting at once can pick the same display number; the loser just tries again.
+        for (var attempt = 0; attempt < 3 && result.Err.Contains("Xvfb failed to start", StringComparison.Ordinal); attempt++)
+            result = RunOnce(binary, window, environment, args);
+        return result;
+    }
+
+    private static (int Code, string Out, string Err) RunOnce(string binary, bool window, IDictionary<string, string?>? environment, string[] args)
+    {
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var start = window && !hasDisplay ? new ProcessStartInfo("xvfb-run") : new ProcessStartInfo("dotnet");
         if (window && !hasDisplay)
