@@ -38,7 +38,8 @@ public sealed class FeedingTests
     {
         using var run = new ScriptedRun();
         // The video service's waits are real time; a copy of the game with a short clip and no
-        // waits keeps the headless run short and its outcome certain.
+        // waits keeps the headless run short. Its answers still come from the thread pool, so the
+        // run goes on long enough in game time (a second or two of real time) for them to arrive.
         using var game = new GameCopy("""{ "ads": { "clipSeconds": 1, "initDelaySeconds": 0, "loadDelaySeconds": 0 } }""");
         run.Binary = game.Binary;
         run.Seed(Seeds.TipsRead);
@@ -65,7 +66,7 @@ public sealed class FeedingTests
         var watched = run.Headless("""
             1 click EbiButton
             2 click AdWatchButton
-            30 quit
+            200 quit
             """);
 
         Assert.True(watched.Code == 0, watched.ToString());
