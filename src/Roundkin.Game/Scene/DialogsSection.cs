@@ -91,7 +91,7 @@ public static class DialogsSection
         // Music and sound side by side, then one row for each of the other entries.
         var music = Entry(ctx, panel, "MusicButton", "icon_music", "menu.music", new Vector2(-106f, -150f), new Vector2(196f, 96f), options.ToggleBGM);
         options.textBGM = Text(music, "TrackLabel", Right, new Vector2(-50f, -16f), new Vector2(96f, 30f), 22f, Ink);
-        options.textBGM.Text = "Music 1";
+        Localized(options.textBGM, "option.music_track").SetArguments(1);
 
         var sound = Entry(ctx, panel, "SoundButton", null, "menu.sound", new Vector2(106f, -150f), new Vector2(196f, 96f), options.ToggleSoundMode);
         options.imgSoundOn = Picture(sound, "SoundOnIcon", sprites.Get("icon_sound_on"), Left, new Vector2(44f, 0f), new Vector2(52f, 52f)).SceneObject;

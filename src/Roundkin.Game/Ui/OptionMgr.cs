@@ -1,5 +1,6 @@
 using System.Globalization;
 using Roundkin.Engine;
+using Roundkin.Engine.Localization;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Audio;
@@ -40,7 +41,10 @@ public class OptionMgr : Component
 
     private void ShowTrack(int id)
     {
-        if (textBGM != null) textBGM.Text = "Music " + (id + 1).ToString(CultureInfo.InvariantCulture);
+        if (textBGM == null) return;
+        // A label that follows the language gets the number; a bare one falls back to the English words.
+        if (textBGM.GetComponent<LocalizedText>() is { } localized) localized.SetArguments(id + 1);
+        else textBGM.Text = "Music " + (id + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     public void LoadBGM(int id)

@@ -8,6 +8,8 @@ public sealed class GardenTests
     {
         using var run = new ScriptedRun();
         run.Seed(Seeds.TipsRead);
+        // The pet spawns at a random point, some of them on another page or out of reach of a tap.
+        run.ChanceSeed = 1;
 
         // Each from a first start, where the pet stands idle at its first place: later launches
         // place it by chance, perhaps asleep or standing still, where taps and touches do less.

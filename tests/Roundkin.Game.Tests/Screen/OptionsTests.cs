@@ -57,6 +57,28 @@ public sealed class OptionsTests
         }
     }
 
+    [Theory]
+    [InlineData("English", "Music 3")]
+    [InlineData("Japanese", "音楽 3")]
+    [InlineData("Korean", "음악 3")]
+    [InlineData("Spanish", "Música 3")]
+    [InlineData("Chinese (Traditional)", "音樂 3")]
+    public void The_track_label_speaks_the_interface_language_and_follows_a_switch(string language, string expected)
+    {
+        var prefs = ScreenWorld.TipsRead();
+        prefs.SetInt(Const.KEY_BGM, 1);
+        var world = ScreenWorld.Create(prefs).Launch();
+        world.Runtime.Localization.SetCurrentLanguage(language);
+        world.Click("MusicButton");
+        Assert.Equal(expected, world.Options.textBGM!.Text);
+
+        // Switching language afterwards keeps the number and changes the words once the menu shows.
+        world.Runtime.Localization.SetCurrentLanguage("English");
+        world.Click("MenuButton");
+        world.RunSeconds(0.5);
+        Assert.Equal("Music 3", world.Options.textBGM!.Text);
+    }
+
     [Fact]
     public void A_stored_track_beyond_the_three_shows_its_number_plays_nothing_and_then_wraps()
     {
