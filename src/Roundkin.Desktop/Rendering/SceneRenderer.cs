@@ -30,6 +30,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleEmitter> _emitters = new();
     private readonly List<TextInput> _inputs = new();
+    private readonly List<RawImage> _rawImages = new();
+    private readonly HashSet<RenderTexture> _shownTextures = new();
+    private float _targetWidth;
+    private float _targetHeight;
     private readonly List<(int Order, int Index, Component Item)> _drawables = new();
 
     public SceneRenderer(GraphicsDevice device, LogBook log)
@@ -52,8 +56,11 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var camera in _cameras)
         {
             if (camera.TargetTexture is not { } texture) continue;
+            // A texture nothing shows is not drawn: its picture is made again the frame it appears.
+            if (!_shownTextures.Contains(texture)) continue;
             var target = Target(texture, scale);
             _device.SetRenderTarget(target);
+            SetTargetSize(target);
             // A texture keeps its background's alpha, so an image can show a panel with rounded corners.
             _device.Clear(Colors.Premultiplied(camera.BackgroundColor));
             var k = target.Height / (float)texture.Height;
@@ -64,6 +71,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _device.SetRenderTarget(frame);
+        SetTargetSize(frame);
         var cleared = false;
         Begin();
         foreach (var camera in _cameras)
@@ -84,6 +92,8 @@ internal sealed class SceneRenderer : IDisposable
         _batch.End();
         _device.SetRenderTarget(null);
     }
+
+    private void SetTargetSize(RenderTarget2D target) => (_targetWidth, _targetHeight) = (target.Width, target.Height);
 
     private void Begin() =>
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -108,6 +118,12 @@ internal sealed class SceneRenderer : IDisposable
         _inputs.Clear();
         scene.FindAll(_inputs);
         _ui.SetTextInputs(_inputs);
+
+        _rawImages.Clear();
+        scene.FindAll(_rawImages);
+        _shownTextures.Clear();
+        for (var i = 0; i < _rawImages.Count; i++)
+            if (_rawImages[i] is { IsActiveAndEnabled: true, Texture: { } texture } raw && raw.EffectiveAlpha > 0f) _shownTextures.Add(texture);
     }
 
     /// <summary>Insertion sort: stable, and the lists are a handful of cameras or canvases.</summary>
@@ -151,10 +167,27 @@ internal sealed class SceneRenderer : IDisposable
         var a = Affine.From(renderer.Transform.LocalToWorldMatrix) * view;
         var w = sprite.Width / sprite.PixelsPerUnit;
         var h = sprite.Height / sprite.PixelsPerUnit;
+        var (x, y) = (-sprite.Pivot.X * w, -sprite.Pivot.Y * h);
+        // The other garden pages, and anything else out of view, cost neither a texture nor a draw.
+        if (!InView(a, x, y, w, h)) return;
+        var opacity = Opacity(renderer.SceneObject);
+        if (opacity <= 0f) return;
         var (ux, uy) = Affine.UnitScale(a);
         if (_svg.Get(sprite, MathF.Max(ux * w / sprite.Width, uy * h / sprite.Height)) is not { } raster) return;
-        var color = Colors.Premultiplied(renderer.Color, Opacity(renderer.SceneObject));
-        Affine.Draw(_batch, raster.Texture, a, -sprite.Pivot.X * w, -sprite.Pivot.Y * h, w, h, color);
+        var color = Colors.Premultiplied(renderer.Color, opacity);
+        Affine.Draw(_batch, raster.Texture, a, x, y, w, h, color);
+    }
+
+    /// <summary>Whether the local rectangle, mapped through <paramref name="a"/>, overlaps the current target.</summary>
+    private bool InView(in Matrix3x2 a, float x, float y, float w, float h)
+    {
+        var p0 = Vector2.Transform(new Vector2(x, y), a);
+        var p1 = Vector2.Transform(new Vector2(x + w, y), a);
+        var p2 = Vector2.Transform(new Vector2(x, y + h), a);
+        var p3 = Vector2.Transform(new Vector2(x + w, y + h), a);
+        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        return max.X > 0f && max.Y > 0f && min.X < _targetWidth && min.Y < _targetHeight;
     }
 
     private void DrawParticles(ParticleEmitter emitter, in Matrix3x2 view)

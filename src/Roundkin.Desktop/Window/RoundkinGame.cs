@@ -103,7 +103,9 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         var frame = FrameTarget();
         _renderer!.Draw(_runtime, frame, _box.Scale);
         GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Color.Black);
+        // Only the bars beside a letterboxed picture need clearing; the picture covers the rest.
+        var back = GraphicsDevice.PresentationParameters;
+        if (_box.X > 0 || _box.Y > 0 || _box.Width < back.BackBufferWidth || _box.Height < back.BackBufferHeight) GraphicsDevice.Clear(Color.Black);
         _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
         _present.Draw(frame, new Vector2(_box.X, _box.Y), Color.White);
         _present.End();
