@@ -3,6 +3,7 @@ using System.Globalization;
 using Roundkin.Desktop.Audio;
 using Roundkin.Desktop.CommandLine;
 using Roundkin.Desktop.Platform;
+using Roundkin.Desktop.Rendering;
 using Roundkin.Desktop.Window;
 using Roundkin.Engine;
 using Roundkin.Engine.Audio;
@@ -59,6 +60,8 @@ internal static class GameLauncher
                 dataDirectory, message => log.Write(LogLevel.Error, message), message => log.Write(LogLevel.Info, message));
             var runtime = CreateRuntime(options, dataDirectory, log, store);
             runtime.Activate();
+            // Pictures and fonts are read while the scene is built and the window opens.
+            using var assets = options.Headless ? null : RenderAssets.Start(Path.Combine(runtime.AssetRoot, "Sprites"), log);
             try
             {
                 MainScene.Build(runtime, new GameLaunchOptions { Debug = options.Debug });
@@ -70,7 +73,7 @@ internal static class GameLauncher
                 return ExitCodes.Failed;
             }
 
-            var code = options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
+            var code = options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, assets!, options, script);
             if (options.DumpStateFile is { } dumpFile && !StateDump.Write(runtime, dumpFile)) code = ExitCodes.Failed;
             return code;
         }
@@ -119,11 +122,11 @@ internal static class GameLauncher
         return ExitCodes.Ok;
     }
 
-    private static int RunWindow(Runtime runtime, LaunchOptions options, ScriptPlayer? script)
+    private static int RunWindow(Runtime runtime, RenderAssets assets, LaunchOptions options, ScriptPlayer? script)
     {
         try
         {
-            using var game = new RoundkinGame(runtime, options, script, RunLimit.From(options));
+            using var game = new RoundkinGame(runtime, assets, options, script, RunLimit.From(options));
             game.Run();
             return game.ExitCode;
         }

@@ -5,19 +5,24 @@ namespace Roundkin.Desktop.Rendering;
 
 /// <summary>
 /// The game's text faces in one fallback chain. Sizes are rounded to whole pixels so each
-/// size is rasterised once. With no font at all, text is skipped and the game runs on.
+/// size is rasterised once. With no font at all, text is skipped and the game runs on. The
+/// faces are read on a worker thread, while the window opens; the first text waits for them.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
-    private readonly FontSystem? _system;
+    private readonly Task<FontSystem?> _loading;
     private readonly Dictionary<int, SpriteFontBase> _bySize = new();
 
-    public Fonts(LogBook log)
+    public Fonts(LogBook log) => _loading = Task.Run(() => Load(log));
+
+    private FontSystem? System => _loading.Result;
+
+    private static FontSystem? Load(LogBook log)
     {
         var (files, missing) = FontFinder.Find();
         if (missing.Count > 0)
             log.Write(LogLevel.Error, $"Font not found: {string.Join(", ", missing)}; install fonts-dejavu-core, fonts-droid-fallback and fonts-nanum (./play does this) for every language's text.");
-        if (files.Count == 0) return;
+        if (files.Count == 0) return null;
         var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
         var loaded = 0;
         foreach (var file in files)
@@ -32,23 +37,24 @@ internal sealed class Fonts : IDisposable
                 log.Write(LogLevel.Error, $"Font {file} could not be loaded: {e.Message}");
             }
         }
-        if (loaded > 0) _system = system;
-        else system.Dispose();
+        if (loaded > 0) return system;
+        system.Dispose();
+        return null;
     }
 
-    public bool Available => _system is not null;
+    public bool Available => System is not null;
 
     public SpriteFontBase? Get(float pixelSize)
     {
-        if (_system is null) return null;
+        if (System is not { } system) return null;
         var size = Math.Clamp((int)MathF.Round(pixelSize), 4, 400);
         if (!_bySize.TryGetValue(size, out var font))
         {
-            font = _system.GetFont(size);
+            font = system.GetFont(size);
             _bySize[size] = font;
         }
         return font;
     }
 
-    public void Dispose() => _system?.Dispose();
+    public void Dispose() => System?.Dispose();
 }

@@ -36,12 +36,12 @@ internal sealed class SceneRenderer : IDisposable
     private float _targetHeight;
     private readonly List<(int Order, int Index, Component Item)> _drawables = new();
 
-    public SceneRenderer(GraphicsDevice device, LogBook log)
+    public SceneRenderer(GraphicsDevice device, RenderAssets assets, LogBook log)
     {
         _device = device;
         _batch = new SpriteBatch(device);
-        _svg = new SvgTextures(device, log);
-        _fonts = new Fonts(log);
+        _svg = new SvgTextures(device, assets.Pictures);
+        _fonts = assets.Fonts;
         _shapes = new ShapeTextures(device);
         _text = new TextDrawer(_fonts, _shapes, log);
         _ui = new UiDrawer(_batch, _svg, _shapes, _text, Target);
@@ -274,7 +274,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var t in _targets.Values) t.Dispose();
         _svg.Dispose();
-        _fonts.Dispose();
         _shapes.Dispose();
         _batch.Dispose();
     }

@@ -1,8 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
-using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Rendering;
 using SkiaSharp;
-using Svg.Skia;
 
 namespace Roundkin.Desktop.Rendering;
 
@@ -11,13 +9,12 @@ namespace Roundkin.Desktop.Rendering;
 /// octave, so they stay crisp in any window without a texture per frame. A sprite that cannot be
 /// read is reported once and drawn as nothing.
 /// </summary>
-internal sealed class SvgTextures(GraphicsDevice device, LogBook log) : IDisposable
+internal sealed class SvgTextures(GraphicsDevice device, SvgPictures pictures) : IDisposable
 {
     private const int MaxSide = 4096;
     private const int MinStep = -8;
     private const int MaxStep = 8;
 
-    private readonly Dictionary<string, SKPicture?> _pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Path, int Step), Texture2D?> _textures = new();
 
     /// <summary>The sprite rasterised at least at <paramref name="scale"/> texture pixels per sprite pixel, and the scale it has.</summary>
@@ -40,7 +37,7 @@ internal sealed class SvgTextures(GraphicsDevice device, LogBook log) : IDisposa
 
     private Texture2D? Rasterise(Sprite sprite, float scale)
     {
-        if (Picture(sprite.Path) is not { } picture) return null;
+        if (pictures.Get(sprite.Path) is not { } picture) return null;
         var width = Math.Max(1, (int)MathF.Ceiling(sprite.Width * scale));
         var height = Math.Max(1, (int)MathF.Ceiling(sprite.Height * scale));
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -61,39 +58,9 @@ internal sealed class SvgTextures(GraphicsDevice device, LogBook log) : IDisposa
         return texture;
     }
 
-    private SKPicture? Picture(string path)
-    {
-        if (_pictures.TryGetValue(path, out var picture)) return picture;
-        try
-        {
-            using var svg = new SKSvg();
-            var loaded = svg.Load(path);
-            // The SKSvg owns its picture; keep a copy that outlives it.
-            picture = loaded is null ? null : Record(loaded);
-            if (picture is null) log.Write(LogLevel.Error, $"Sprite {path} has nothing to draw.");
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            log.Write(LogLevel.Error, $"Sprite {path} could not be drawn: {e.Message}");
-            picture = null;
-        }
-        _pictures[path] = picture;
-        return picture;
-    }
-
-    private static SKPicture Record(SKPicture source)
-    {
-        using var recorder = new SKPictureRecorder();
-        var canvas = recorder.BeginRecording(source.CullRect);
-        canvas.DrawPicture(source);
-        return recorder.EndRecording();
-    }
-
     public void Dispose()
     {
         foreach (var t in _textures.Values) t?.Dispose();
-        foreach (var p in _pictures.Values) p?.Dispose();
         _textures.Clear();
-        _pictures.Clear();
     }
 }

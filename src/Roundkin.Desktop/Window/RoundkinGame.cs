@@ -35,8 +35,11 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private bool _updated;
     private readonly BenchProbe? _bench = BenchProbe.FromEnvironment();
 
-    public RoundkinGame(Runtime runtime, LaunchOptions options, ScriptPlayer? script, RunLimit limit)
+    private readonly RenderAssets _assets;
+
+    public RoundkinGame(Runtime runtime, RenderAssets assets, LaunchOptions options, ScriptPlayer? script, RunLimit limit)
     {
+        _assets = assets;
         _runtime = runtime;
         _options = options;
         _script = script;
@@ -68,7 +71,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         _input = new InputMapper(Window, _runtime.Clipboard);
-        _renderer = new SceneRenderer(GraphicsDevice, _runtime.Log);
+        _renderer = new SceneRenderer(GraphicsDevice, _assets, _runtime.Log);
         _present = new SpriteBatch(GraphicsDevice);
         FitWindow();
     }
