@@ -84,6 +84,7 @@ internal static class GameLauncher
         IClipboard clipboard = options.Headless ? new NullClipboard() : new SdlClipboard(log);
         return new Runtime(new RuntimeOptions
         {
+            Random = SeededRandom(log),
             Log = log,
             Prefs = store,
             WallClock = TimeProvider.System,
@@ -96,6 +97,18 @@ internal static class GameLauncher
             LanguageChoicePath = Path.Combine(dataDirectory, LocalizationService.ChoiceFile),
             SystemCulture = CultureInfo.CurrentUICulture,
         });
+    }
+
+    /// <summary>The name of the environment variable that fixes the game's chance, so a scripted run repeats exactly.</summary>
+    public const string SeedVariable = "ROUNDKIN_SEED";
+
+    private static Random? SeededRandom(LogBook log)
+    {
+        var text = Environment.GetEnvironmentVariable(SeedVariable);
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return new Random(seed);
+        log.Write(LogLevel.Error, $"{SeedVariable}='{text}' is not a whole number; chance is not fixed.");
+        return null;
     }
 
     private static int RunHeadless(Runtime runtime, LaunchOptions options, ScriptPlayer? script)

@@ -8,7 +8,11 @@ public sealed class GardenTests
     {
         using var run = new ScriptedRun();
         run.Seed(Seeds.TipsRead);
+        // The pet spawns at a random point, some of them on another page or out of reach of a tap.
+        run.ChanceSeed = 1;
 
+        // Each from a first start, where the pet stands idle at its first place: later launches
+        // place it by chance, perhaps asleep or standing still, where taps and touches do less.
         var tapped = run.Headless("""
             1 click PebboTapArea
             1.5 quit
@@ -16,10 +20,12 @@ public sealed class GardenTests
         Assert.True(tapped.Code == 0, tapped.ToString());
         Assert.Equal("Rolling", tapped.Text("state"));
 
-        // Five to six seconds after the last tap the pet uncurls; a tap on the grass then sends it there.
+        run.Reset();
+        run.Seed(Seeds.TipsRead);
         var walking = run.Headless("""
-            8 tap 300 700
-            8.5 quit
+            0.5 down 300 700
+            1 up 300 700
+            1.1 quit
             """);
         Assert.Equal("MoveDestination", walking.Text("state"));
 

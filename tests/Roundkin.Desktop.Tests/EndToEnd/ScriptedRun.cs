@@ -37,6 +37,9 @@ internal sealed class ScriptedRun : IDisposable
 
     public string DataDirectory => _temp.File("data");
 
+    /// <summary>Fixes the game's chance (ROUNDKIN_SEED) for the launches after it is set, so where the pet spawns repeats; null leaves it free.</summary>
+    public int? ChanceSeed { get; set; }
+
     /// <summary>The build to launch; the one next to these tests unless a copy with other settings is wanted.</summary>
     public string Binary { get; set; } = RealGame.Binary;
 
@@ -46,6 +49,12 @@ internal sealed class ScriptedRun : IDisposable
 
     /// <summary>A moment as the game writes it into the store.</summary>
     public static string TimeText(DateTime localMoment) => localMoment.ToString("G", TimeCulture);
+
+    /// <summary>Forgets everything saved, so the next launch is a first start again.</summary>
+    public void Reset()
+    {
+        if (Directory.Exists(DataDirectory)) Directory.Delete(DataDirectory, recursive: true);
+    }
 
     /// <summary>Writes values into the store before the next launch, as an earlier session would have.</summary>
     public void Seed(Action<IPreferenceStore> write)
@@ -70,7 +79,8 @@ internal sealed class ScriptedRun : IDisposable
         var scriptFile = Path.Combine(Artefacts, $"script{launch}.txt");
         var dumpFile = Path.Combine(Artefacts, $"state{launch}.json");
         File.WriteAllText(scriptFile, script);
-        var (code, output, error) = RealGame.RunBinary(Binary, window, Environment,
+        var environment = new Dictionary<string, string?>(Environment) { ["ROUNDKIN_SEED"] = ChanceSeed?.ToString(CultureInfo.InvariantCulture) };
+        var (code, output, error) = RealGame.RunBinary(Binary, window, environment,
             [.. args, "--script", scriptFile, "--data-dir", DataDirectory, "--dump-state", dumpFile]);
         Assert.True(File.Exists(dumpFile), $"no state was dumped (exit {code}):\n{error}");
         using var json = JsonDocument.Parse(File.ReadAllText(dumpFile));
