@@ -19,6 +19,8 @@ public static class DialogsSection
     private static readonly Vector2 PillSize = new(184f, 70f);
     private static readonly Vector2 WidePill = new(340f, 72f);
     private static readonly Color4 Dim = new(0f, 0f, 0f, DimAlpha);
+    // The exit question answers the back key over anything, the language menu and the share sheet included.
+    private const int ExitSortAbove = 2;
 
     public static void Build(SceneBuildContext ctx, UIManager ui)
     {
@@ -35,9 +37,9 @@ public static class DialogsSection
         BuildTips(ctx, ui);
     }
 
-    private static SceneObject Background(SceneBuildContext ctx, string name)
+    private static SceneObject Background(SceneBuildContext ctx, string name, SceneObject? layer = null)
     {
-        var bg = Stretch(ctx.ScreenLayer, name);
+        var bg = Stretch(layer ?? ctx.ScreenLayer, name);
         bg.Tag = "BGBlack";
         bg.AddComponent<Image>().Color = Dim;
         bg.AddComponent<OpacityGroup>().Alpha = 0f;
@@ -45,9 +47,9 @@ public static class DialogsSection
         return bg;
     }
 
-    private static AnimatedView View(SceneBuildContext ctx, string name, float height, float y = 0f)
+    private static AnimatedView View(SceneBuildContext ctx, string name, float height, float y = 0f, SceneObject? layer = null)
     {
-        var panel = Panel(ctx.ScreenLayer, name, ctx.Sprites.Get("panel_dialog"), Center, new Vector2(0f, y), new Vector2(PanelWidth, height)).SceneObject;
+        var panel = Panel(layer ?? ctx.ScreenLayer, name, ctx.Sprites.Get("panel_dialog"), Center, new Vector2(0f, y), new Vector2(PanelWidth, height)).SceneObject;
         panel.AddComponent<OpacityGroup>();
         var view = panel.AddComponent<AnimatedView>();
         panel.SetActive(false);
@@ -176,8 +178,11 @@ public static class DialogsSection
 
     private static void BuildExit(SceneBuildContext ctx, UIManager ui)
     {
-        ui.bgBlackExit = Background(ctx, "BGBlackExit");
-        var view = View(ctx, "ExitView", 380f);
+        // Its own canvas, drawn and hit above every other dialog of the screen.
+        var layer = Stretch(ctx.Hud.SceneObject, "ExitLayer");
+        layer.AddComponent<Canvas>().SortOrder = ctx.Hud.SortOrder + ExitSortAbove;
+        ui.bgBlackExit = Background(ctx, "BGBlackExit", layer);
+        var view = View(ctx, "ExitView", 380f, layer: layer);
         ui.viewExit = view;
         var panel = view.SceneObject;
         Title(panel, "exit.title");

@@ -88,6 +88,8 @@ public static class HudSection
         var plate = Element(bar, "NamePlate", Top, new Vector2(6f, -38f), new Vector2(230f, 50f));
         ui.Name = Text(plate, "NameLabel", Center, Vector2.Zero, new Vector2(230f, 50f), 34f, Ink);
         ui.Name.Text = "";
+        // A name is one line: a long one shrinks in the plate rather than breaking into the bar below.
+        ui.Name.Wrap = false;
 
         Button(bar, "MenuButton", sprites.Get("button_menu"), TopRight, new Vector2(-40f, -38f), new Vector2(58f, 58f), ui.ShowMenu);
 

@@ -54,7 +54,7 @@ public static class ItemsSection
 
     // Food lying in the garden, to be picked up: (place, special).
     private static readonly (Vector2 At, bool Special)[] FoodItems =
-        [(new(-3.0f, -3.9f), false), (new(8.2f, -2.4f), false), (new(21.2f, 0.9f), true), (new(3.3f, -0.6f), false)];
+        [(new(-3.0f, -3.9f), false), (new(8.2f, -2.4f), false), (new(18.6f, -0.8f), true), (new(3.3f, -0.6f), false)];
     private static readonly Vector2 FoodItemSize = new(1.17f, 0.75f);
 
     // The debug controls of the food stock, shown only with --debug.

@@ -55,4 +55,14 @@ public sealed class StatusLabelTests
         world.Runtime.StartScene();
         Assert.Equal(shown, world.Ui.Name!.Text);
     }
+
+    [Fact]
+    public void A_long_name_stays_on_one_line_and_shrinks_to_fit_its_plate()
+    {
+        var world = ScreenWorld.Create(ScreenWorld.TipsRead()).Launch();
+        world.Ui.SetName("WWWWWWWWWWWW");
+        var label = world.Ui.Name!;
+        Assert.False(label.Wrap);
+        Assert.True(label.MinFontSize < label.FontSize);
+    }
 }
