@@ -26,7 +26,7 @@ internal static class Affine
     /// Draws <paramref name="source"/> of <paramref name="texture"/> over the local rectangle
     /// (<paramref name="x"/>, <paramref name="y"/> its bottom-left), the texture's top at the rectangle's top.
     /// </summary>
-    public static void Draw(SpriteBatch batch, Texture2D texture, XnaRectangle source, in Matrix3x2 a,
+    public static void Draw(DrawList batch, Texture2D texture, XnaRectangle source, in Matrix3x2 a,
         float x, float y, float w, float h, XnaColor color)
     {
         if (w <= 0f || h <= 0f || source.Width <= 0 || source.Height <= 0 || color.A == 0 && color.R == 0 && color.G == 0 && color.B == 0) return;
@@ -39,10 +39,10 @@ internal static class Affine
         var mirrored = -a.M21 * downX + -a.M22 * downY < 0f;
         var corner = mirrored ? Vector2.Transform(new Vector2(x, y), a) : Vector2.Transform(new Vector2(x, y + h), a);
         var scale = new XnaVector2(ux * w / source.Width, uy * h / source.Height);
-        batch.Draw(texture, new XnaVector2(corner.X, corner.Y), source, color, angle, XnaVector2.Zero, scale,
-            mirrored ? SpriteEffects.FlipVertically : SpriteEffects.None, 0f);
+        batch.Draw(texture, new XnaVector2(corner.X, corner.Y), source, color, angle, scale,
+            mirrored ? SpriteEffects.FlipVertically : SpriteEffects.None);
     }
 
-    public static void Draw(SpriteBatch batch, Texture2D texture, in Matrix3x2 a, float x, float y, float w, float h, XnaColor color) =>
+    public static void Draw(DrawList batch, Texture2D texture, in Matrix3x2 a, float x, float y, float w, float h, XnaColor color) =>
         Draw(batch, texture, texture.Bounds, a, x, y, w, h, color);
 }

@@ -6,6 +6,7 @@ using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Roundkin.Desktop.Rendering;
 
@@ -18,6 +19,10 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
+    private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly DrawList _list;
+    private RenderTarget2D? _lastFrame;
+    private XnaColor _lastBackground;
     private readonly SvgTextures _svg;
     private readonly Fonts _fonts;
     private readonly ShapeTextures _shapes;
@@ -40,11 +45,12 @@ internal sealed class SceneRenderer : IDisposable
     {
         _device = device;
         _batch = new SpriteBatch(device);
+        _list = new DrawList(device);
         _svg = new SvgTextures(device, assets.Pictures);
         _fonts = assets.Fonts;
         _shapes = new ShapeTextures(device);
         _text = new TextDrawer(_fonts, _shapes, log);
-        _ui = new UiDrawer(_batch, _svg, _shapes, _text, Target);
+        _ui = new UiDrawer(_list, _svg, _shapes, _text, Target);
     }
 
     /// <summary>Draws one frame into <paramref name="frame"/>, which shows the design space at <paramref name="scale"/> pixels per design pixel.</summary>
@@ -53,50 +59,95 @@ internal sealed class SceneRenderer : IDisposable
         var scene = runtime.Scene;
         Gather(scene);
 
+        var texturesDrawn = false;
         foreach (var camera in _cameras)
         {
             if (camera.TargetTexture is not { } texture) continue;
             // A texture nothing shows is not drawn: its picture is made again the frame it appears.
             if (!_shownTextures.Contains(texture)) continue;
             var target = Target(texture, scale);
-            _device.SetRenderTarget(target);
             SetTargetSize(target);
-            // A texture keeps its background's alpha, so an image can show a panel with rounded corners.
-            _device.Clear(Colors.Premultiplied(camera.BackgroundColor));
             var k = target.Height / (float)texture.Height;
-            Begin();
+            _list.Clear();
             DrawWorld(camera, CameraView(camera, k));
             DrawCanvases(CanvasMode.CameraTexture, camera, TextureView(texture.Height, k));
+            _device.SetRenderTarget(target);
+            // A texture keeps its background's alpha, so an image can show a panel with rounded corners.
+            _device.Clear(Colors.Premultiplied(camera.BackgroundColor));
+            Begin(RasterizerState.CullNone);
+            _list.Replay(_batch);
             _batch.End();
+            texturesDrawn = true;
         }
 
-        _device.SetRenderTarget(frame);
         SetTargetSize(frame);
-        var cleared = false;
-        Begin();
+        _list.Clear();
+        XnaColor? background = null;
         foreach (var camera in _cameras)
         {
             if (camera.TargetTexture is not null) continue;
-            if (!cleared)
-            {
-                _device.Clear(Colors.Opaque(camera.BackgroundColor));
-                cleared = true;
-            }
+            background ??= Colors.Opaque(camera.BackgroundColor);
             DrawWorld(camera, CameraView(camera, scale));
             DrawCanvases(CanvasMode.World, camera, CameraView(camera, scale));
         }
-        if (!cleared) _device.Clear(XnaColor.Black);
         var overlay = TextureView(Camera.DesignHeight, scale);
         DrawCanvases(CanvasMode.ScreenOverlay, null, overlay);
         _ui.DrawDebug(runtime.DebugGui, overlay);
-        _batch.End();
+        DrawFrame(frame, background ?? XnaColor.Black, whole: texturesDrawn);
         _device.SetRenderTarget(null);
+    }
+
+    /// <summary>
+    /// Puts the recorded frame on its target. The target keeps the last frame, so when only a
+    /// few quads moved, just the rectangle they covered before and cover now is drawn again.
+    /// </summary>
+    private void DrawFrame(RenderTarget2D frame, XnaColor background, bool whole)
+    {
+        _device.SetRenderTarget(frame);
+        whole |= frame != _lastFrame || background != _lastBackground;
+        XnaRectangle? damage = null;
+        if (!whole)
+        {
+            damage = FrameDamage.Between(_list.Shown, _list.Commands, frame.Bounds);
+            if (damage is { IsEmpty: true })
+            {
+                Keep();
+                return;
+            }
+        }
+        if (damage is { } clip)
+        {
+            // Clear and draw inside the rectangle only; the clear is bounded by the viewport.
+            _device.RasterizerState = _scissored;
+            _device.ScissorRectangle = clip;
+            _device.Viewport = new Viewport(clip);
+            _device.Clear(background);
+            _device.Viewport = new Viewport(frame.Bounds);
+            Begin(_scissored);
+            _device.ScissorRectangle = clip;
+            _list.Replay(_batch, clip);
+        }
+        else
+        {
+            _device.Clear(background);
+            Begin(RasterizerState.CullNone);
+            _list.Replay(_batch);
+        }
+        _batch.End();
+        Keep();
+
+        void Keep()
+        {
+            _list.Keep();
+            _lastFrame = frame;
+            _lastBackground = background;
+        }
     }
 
     private void SetTargetSize(RenderTarget2D target) => (_targetWidth, _targetHeight) = (target.Width, target.Height);
 
-    private void Begin() =>
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+    private void Begin(RasterizerState rasterizer) =>
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer);
 
     private void Gather(Scene scene)
     {
@@ -175,7 +226,7 @@ internal sealed class SceneRenderer : IDisposable
         var (ux, uy) = Affine.UnitScale(a);
         if (_svg.Get(sprite, MathF.Max(ux * w / sprite.Width, uy * h / sprite.Height)) is not { } raster) return;
         var color = Colors.Premultiplied(renderer.Color, opacity);
-        Affine.Draw(_batch, raster.Texture, a, x, y, w, h, color);
+        Affine.Draw(_list, raster.Texture, a, x, y, w, h, color);
     }
 
     /// <summary>Whether the local rectangle, mapped through <paramref name="a"/>, overlaps the current target.</summary>
@@ -208,7 +259,7 @@ internal sealed class SceneRenderer : IDisposable
             var texture = _shapes.Disc;
             if (sprite is not null && _svg.Get(sprite, ux * w / sprite.Width) is { } raster) texture = raster.Texture;
             var color = Colors.Premultiplied(emitter.Color with { A = 1f }, alpha * opacity);
-            Affine.Draw(_batch, texture, a, -w / 2f, -h / 2f, w, h, color);
+            Affine.Draw(_list, texture, a, -w / 2f, -h / 2f, w, h, color);
         }
     }
 
@@ -276,5 +327,6 @@ internal sealed class SceneRenderer : IDisposable
         _svg.Dispose();
         _shapes.Dispose();
         _batch.Dispose();
+        _scissored.Dispose();
     }
 }

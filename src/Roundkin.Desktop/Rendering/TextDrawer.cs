@@ -21,7 +21,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
 
     /// <summary>Draws <paramref name="text"/> in the local rectangle; with a caret index, a caret after that many text elements of the first line.</summary>
-    public void Draw(SpriteBatch batch, string text, in TextStyle style, in Matrix3x2 a,
+    public void Draw(DrawList batch, string text, in TextStyle style, in Matrix3x2 a,
         (float X, float Y, float W, float H) rect, float opacity, int? caret = null)
     {
         if (!fonts.Available || (text.Length == 0 && caret is null)) return;
@@ -62,7 +62,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
         }
     }
 
-    private void DrawLine(SpriteBatch batch, SpriteFontBase font, string line, XnaVector2 position, XnaColor color, XnaColor outline, float angle)
+    private void DrawLine(DrawList batch, SpriteFontBase font, string line, XnaVector2 position, XnaColor color, XnaColor outline, float angle)
     {
         try
         {

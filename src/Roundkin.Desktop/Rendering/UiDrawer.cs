@@ -15,7 +15,7 @@ namespace Roundkin.Desktop.Rendering;
 /// stretched, or a rounded rectangle), raw images showing a render texture, and text labels
 /// with the caret of a focused text input. Also the debug panels.
 /// </summary>
-internal sealed class UiDrawer(SpriteBatch batch, SvgTextures svg, ShapeTextures shapes, TextDrawer text,
+internal sealed class UiDrawer(DrawList batch, SvgTextures svg, ShapeTextures shapes, TextDrawer text,
     Func<RenderTexture, RenderTarget2D?> renderTarget)
 {
     private static readonly Color4 DebugPanel = new(0.08f, 0.08f, 0.1f, 0.72f);
