@@ -23,7 +23,8 @@ internal sealed class Fonts : IDisposable
         if (missing.Count > 0)
             log.Write(LogLevel.Error, $"Font not found: {string.Join(", ", missing)}; install fonts-dejavu-core, fonts-droid-fallback and fonts-nanum (./play does this) for every language's text.");
         if (files.Count == 0) return null;
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+        // The game's texts fit one atlas of this size; the library starts another should it fill.
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
         var loaded = 0;
         foreach (var file in files)
         {

@@ -16,6 +16,7 @@ internal sealed class SvgTextures(GraphicsDevice device, SvgPictures pictures) :
     private const int MaxStep = 8;
 
     private readonly Dictionary<(string Path, int Step), Texture2D?> _textures = new();
+    private byte[] _pixels = [];
 
     /// <summary>The sprite rasterised at least at <paramref name="scale"/> texture pixels per sprite pixel, and the scale it has.</summary>
     public (Texture2D Texture, float Scale)? Get(Sprite sprite, float scale)
@@ -35,15 +36,20 @@ internal sealed class SvgTextures(GraphicsDevice device, SvgPictures pictures) :
 
     private static float StepScale(int step) => MathF.Pow(2f, step / 2f);
 
-    private Texture2D? Rasterise(Sprite sprite, float scale)
+    private unsafe Texture2D? Rasterise(Sprite sprite, float scale)
     {
         if (pictures.Get(sprite.Path) is not { } picture) return null;
         var width = Math.Max(1, (int)MathF.Ceiling(sprite.Width * scale));
         var height = Math.Max(1, (int)MathF.Ceiling(sprite.Height * scale));
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
+        // Drawn straight into one reused buffer and uploaded from it: no bitmap of its own, no copy per sprite.
+        var size = info.BytesSize;
+        if (_pixels.Length < size) _pixels = new byte[size];
+        fixed (byte* pixels = _pixels)
         {
+            using var bitmap = new SKBitmap();
+            bitmap.InstallPixels(info, (nint)pixels, info.RowBytes);
+            using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
             var bounds = picture.CullRect;
             // The picture is laid out in the SVG's own width and height.
@@ -52,9 +58,10 @@ internal sealed class SvgTextures(GraphicsDevice device, SvgPictures pictures) :
             canvas.Scale(sx, sy);
             canvas.Translate(-bounds.Left, -bounds.Top);
             canvas.DrawPicture(picture);
+            canvas.Flush();
         }
         var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-        texture.SetData(bitmap.Bytes);
+        texture.SetData(_pixels, 0, size);
         return texture;
     }
 
