@@ -152,34 +152,23 @@ public sealed class Tween
         { Distance = Vector3.Distance(start, target) };
     }
 
-    public static Tween MoveLocalX(SceneObject obj, float x, float duration)
-    {
-        var start = obj.Transform.LocalPosition.X;
-        return new Tween(obj, start, x, duration, (_, v) =>
-        {
-            var p = obj.Transform.LocalPosition;
-            obj.Transform.LocalPosition = p with { X = v };
-        }) { Distance = MathF.Abs(x - start) };
-    }
+    public static Tween MoveLocalX(SceneObject obj, float x, float duration) =>
+        MoveLocalAxis(obj, x, duration, p => p.X, (p, v) => p with { X = v });
 
-    public static Tween MoveLocalY(SceneObject obj, float y, float duration)
-    {
-        var start = obj.Transform.LocalPosition.Y;
-        return new Tween(obj, start, y, duration, (_, v) =>
-        {
-            var p = obj.Transform.LocalPosition;
-            obj.Transform.LocalPosition = p with { Y = v };
-        }) { Distance = MathF.Abs(y - start) };
-    }
+    public static Tween MoveLocalY(SceneObject obj, float y, float duration) =>
+        MoveLocalAxis(obj, y, duration, p => p.Y, (p, v) => p with { Y = v });
 
-    public static Tween MoveLocalZ(SceneObject obj, float z, float duration)
+    public static Tween MoveLocalZ(SceneObject obj, float z, float duration) =>
+        MoveLocalAxis(obj, z, duration, p => p.Z, (p, v) => p with { Z = v });
+
+    /// <summary>Moves one axis of the local position; the other two stay wherever they are each frame.</summary>
+    private static Tween MoveLocalAxis(SceneObject obj, float target, float duration,
+        Func<Vector3, float> axis, Func<Vector3, float, Vector3> withAxis)
     {
-        var start = obj.Transform.LocalPosition.Z;
-        return new Tween(obj, start, z, duration, (_, v) =>
-        {
-            var p = obj.Transform.LocalPosition;
-            obj.Transform.LocalPosition = p with { Z = v };
-        }) { Distance = MathF.Abs(z - start) };
+        var start = axis(obj.Transform.LocalPosition);
+        return new Tween(obj, start, target, duration,
+            (_, v) => obj.Transform.LocalPosition = withAxis(obj.Transform.LocalPosition, v))
+        { Distance = MathF.Abs(target - start) };
     }
 
     /// <summary>Turns the local Z angle to <paramref name="angle"/> degrees the shorter way; X and Y stay.</summary>

@@ -38,6 +38,7 @@ public static class GameStateReport
             {
                 ("menu", ui.viewMenu), ("name", ui.viewName), ("ad", ui.viewAD),
                 ("exit", ui.viewExit), ("dead", ui.viewDead), ("tips", ui.viewTips),
+                ("language", scene.FindFirst<LanguageMenu>()?.view), ("share", scene.FindFirst<ShareSheet>()?.view),
             })
             {
                 if (view is { IsShown: true }) dialogs.Add(name);

@@ -1,5 +1,5 @@
 using Roundkin.Engine.Audio.Synthesis;
-using Roundkin.Engine.Tests.Localization;
+using Roundkin.Engine.Tests.Support;
 
 namespace Roundkin.Engine.Tests.Audio;
 
@@ -8,7 +8,7 @@ public class SynthLibraryTests
     [Fact]
     public void FindsSongsByResourcePathWithTheNearestInstruments()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Directory.CreateDirectory(dir.File("Audio/BGM"));
         File.WriteAllText(dir.File("Audio/instruments.json"), """{ "bell": { "wave": "sine", "sustain": 0, "decay": 0.3 } }""");
         foreach (var name in new[] { "zeta", "alpha" })
@@ -30,7 +30,7 @@ public class SynthLibraryTests
     [Fact]
     public void RefusesPathsOutsideTheRootAndReportsMissingFiles()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var library = new SynthLibrary(dir.Path);
 
         Assert.Throws<ArgumentException>(() => library.LoadClip("../elsewhere"));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Roundkin.Engine.Localization;
+using Roundkin.Engine.Tests.Support;
 
 namespace Roundkin.Engine.Tests.Localization;
 
@@ -31,7 +32,7 @@ public class LocalizationServiceTests
     [Fact]
     public void The_chosen_language_is_remembered_by_the_next_launch_whatever_the_system_says()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var path = dir.File(LocalizationService.ChoiceFile);
 
         Service("en-US", path).SetCurrentLanguage("Korean");
@@ -43,7 +44,7 @@ public class LocalizationServiceTests
     [Fact]
     public void The_first_launch_pick_is_kept_when_the_system_language_changes_later()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var path = dir.File(LocalizationService.ChoiceFile);
 
         Assert.Equal("Spanish", Service("es-ES", path).CurrentLanguage);
@@ -57,7 +58,7 @@ public class LocalizationServiceTests
     [InlineData("\0\0\0")]
     public void A_damaged_choice_file_is_logged_and_the_system_language_used(string content)
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var path = dir.File(LocalizationService.ChoiceFile);
         File.WriteAllText(path, content);
         var log = new LogSpy();

@@ -1,5 +1,6 @@
 using System.Text;
 using Roundkin.Engine.Localization;
+using Roundkin.Engine.Tests.Support;
 
 namespace Roundkin.Engine.Tests.Localization;
 
@@ -133,7 +134,7 @@ public class StringTableTests
     [MemberData(nameof(DamagedFiles))]
     public void Damaged_file_is_logged_and_gives_an_empty_table(string what, byte[]? content)
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var path = dir.File("strings.tsv");
         if (content is not null) File.WriteAllBytes(path, content);
         var log = new LogSpy();
@@ -147,7 +148,7 @@ public class StringTableTests
     [Fact]
     public void Spreadsheet_unicode_text_with_byte_order_mark_loads()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var path = dir.File("strings.tsv");
         File.WriteAllText(path, Header + "\n" + Row("k", "ja", "en", "한국어", "es", "hans", "hant") + "\n", new UnicodeEncoding(false, true));
         var log = new LogSpy();

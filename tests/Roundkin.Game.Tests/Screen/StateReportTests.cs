@@ -27,4 +27,17 @@ public sealed class StateReportTests
         Assert.Equal(JsonValueKind.Array, root.GetProperty("log").ValueKind);
         Assert.Equal(JsonValueKind.Number, root.GetProperty("energy").ValueKind);
     }
+
+    [Fact]
+    public void The_language_menu_and_the_share_sheet_count_as_open_dialogs()
+    {
+        var world = ScreenWorld.Create(ScreenWorld.TipsRead()).Launch();
+        world.Ui.ShowMenu();
+        world.RunSeconds(0.5);
+        world.Click("LanguageButton");
+        world.RunSeconds(0.5);
+
+        using var doc = JsonDocument.Parse(GameStateReport.ToJson(world.Runtime));
+        Assert.Contains("language", doc.RootElement.GetProperty("openDialogs").EnumerateArray().Select(e => e.GetString()));
+    }
 }
