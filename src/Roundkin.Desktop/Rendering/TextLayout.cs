@@ -20,16 +20,16 @@ internal static class TextLayout
                 lines.Add(paragraph);
                 continue;
             }
+            var first = lines.Count;
             WrapParagraph(paragraph, maxWidth, measure, lines);
+            KeepLastLineCompany(lines, first);
         }
         return lines;
     }
 
     private static void WrapParagraph(string paragraph, float maxWidth, Func<string, float> measure, List<string> lines)
     {
-        var elements = new List<string>();
-        var e = StringInfo.GetTextElementEnumerator(paragraph);
-        while (e.MoveNext()) elements.Add(e.GetTextElement());
+        var elements = TextElements(paragraph);
 
         var line = new StringBuilder();
         var breakAt = -1; // characters of 'line' before the last place it may break
@@ -70,12 +70,38 @@ internal static class TextLayout
         if (line.Length > 0) lines.Add(line.ToString().TrimEnd());
     }
 
-    // Closing punctuation and the long-vowel mark stay with the character before them.
+    /// <summary>
+    /// A paragraph of wide characters should not end on a line of one character ("しま / う"):
+    /// the last character of the line above comes down to keep it company, which always fits.
+    /// </summary>
+    private static void KeepLastLineCompany(List<string> lines, int first)
+    {
+        var last = lines.Count - 1;
+        if (last <= first) return;
+        var tail = TextElements(lines[last]);
+        var above = TextElements(lines[last - 1]);
+        if (tail.Count != 1 || above.Count < 3 || !IsWide(tail[0]) || !IsWide(above[^1]) || IsClosing(above[^1])) return;
+        lines[last - 1] = string.Concat(above.Take(above.Count - 1));
+        lines[last] = above[^1] + tail[0];
+    }
+
+    private static List<string> TextElements(string text)
+    {
+        var elements = new List<string>();
+        var e = StringInfo.GetTextElementEnumerator(text);
+        while (e.MoveNext()) elements.Add(e.GetTextElement());
+        return elements;
+    }
+
+    // Closing punctuation, small kana and the long-vowel mark stay with the character before them.
     private static bool BreaksBefore(string element, string previous) =>
         !IsClosing(element) && (IsWide(element) || IsWide(previous));
 
     private static bool IsClosing(string element) =>
-        element.Length > 0 && element[0] is '\u3001' or '\u3002' or '\uFF0C' or '\uFF0E' or '\uFF01' or '\uFF1F' or '\u300D' or '\u300F' or '\uFF09' or '\u30FC' or '!' or '?' or '.' or ',';
+        element.Length > 0 && (element[0] is '\u3001' or '\u3002' or '\uFF0C' or '\uFF0E' or '\uFF01' or '\uFF1F' or '\u300D' or '\u300F' or '\uFF09' or '\u30FC' or '!' or '?' or '.' or ','
+            || SmallKana.Contains(element[0]));
+
+    private const string SmallKana = "ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ";
 
     private static bool IsWide(string element)
     {

@@ -11,10 +11,12 @@ public sealed class TextLayoutTests
     [InlineData("short", 100f, new[] { "short" })]
     [InlineData("one two three", 80f, new[] { "one two", "three" })]
     [InlineData("abcdefghijkl", 50f, new[] { "abcde", "fghij", "kl" })]
-    [InlineData("ぺぼっこはかわいい", 40f, new[] { "ぺぼっこ", "はかわい", "い" })]
+    [InlineData("ぺぼっこはかわいい", 40f, new[] { "ぺぼっこ", "はかわ", "いい" })]
+    [InlineData("ぺぼっこ", 20f, new[] { "ぺ", "ぼっ", "こ" })]
+    [InlineData("死んでしまう", 50f, new[] { "死んでし", "まう" })]
     [InlineData("ごはんです。", 50f, new[] { "ごはんで", "す。" })]
     [InlineData("first\nsecond", 1000f, new[] { "first", "second" })]
-    public void Lines_break_at_spaces_between_wide_characters_or_where_they_must(string text, float width, string[] lines)
+    public void Lines_break_at_spaces_between_wide_characters_or_where_they_must_never_leaving_one_wide_character_alone(string text, float width, string[] lines)
     {
         Assert.Equal(lines, TextLayout.Wrap(text, width, Measure));
     }
