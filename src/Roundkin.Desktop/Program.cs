@@ -1,5 +1,6 @@
 using Roundkin.Desktop.CommandLine;
 using Roundkin.Desktop.Hosting;
+using Roundkin.Desktop.Window;
 
 namespace Roundkin.Desktop;
 
@@ -7,6 +8,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        SoftwareGl.Configure();
         var parsed = CommandLineParser.Parse(args);
         if (parsed.Error is { } error)
         {
