@@ -1,6 +1,5 @@
 using Roundkin.Desktop.CommandLine;
 using Roundkin.Desktop.Hosting;
-using Roundkin.Desktop.Window;
 
 namespace Roundkin.Desktop;
 
@@ -8,7 +7,6 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        SoftwareGl.Configure();
         var parsed = CommandLineParser.Parse(args);
         if (parsed.Error is { } error)
         {
