@@ -30,6 +30,16 @@ internal static class UiKit
     public const float DialogWidth = 448f;
     private static readonly Color4 Dim = new(0f, 0f, 0f, 0.55f);
 
+    /// <summary>A top-level canvas covering the design space, drawn and hit in <paramref name="sortOrder"/>.</summary>
+    public static SceneObject ScreenRoot(Roundkin.Engine.Scenes.Scene scene, string name, int sortOrder)
+    {
+        var root = scene.Create(name);
+        root.AddComponent<Canvas>().SortOrder = sortOrder;
+        root.AddComponent<UiRect>().Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight);
+        root.Transform.LocalPosition = new Vector3(Camera.DesignWidth / 2f, Camera.DesignHeight / 2f, 0f);
+        return root;
+    }
+
     public static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var obj = parent.Scene.Create(name, parent);
