@@ -139,16 +139,18 @@ public sealed class SoundControl : Component
         float dt = Time.deltaTime;
         foreach (var info in audioClips.Values)
         {
-            if (info.playingList.Count == 0) continue;
-            var stillPlaying = new List<SEInfo>();
-            foreach (var voice in info.playingList)
+            // Finished voices go back to the stock; the rest close up in order, in the same list, so a frame allocates nothing.
+            var playing = info.playingList;
+            var kept = 0;
+            for (var i = 0; i < playing.Count; i++)
             {
+                var voice = playing[i];
                 voice.curTime -= dt;
-                if (voice.curTime > 0f) stillPlaying.Add(voice);
+                if (voice.curTime > 0f) playing[kept++] = voice;
                 else info.stockList[voice.index] = voice;
             }
 
-            info.playingList = stillPlaying;
+            if (kept < playing.Count) playing.RemoveRange(kept, playing.Count - kept);
         }
     }
 
