@@ -103,9 +103,6 @@ public sealed class LocalizationService
     public bool HasLanguage(string name, bool ignoreRegion = true) =>
         LanguageNames.Resolve(name, ignoreRegion) is { } language && !_disabled.Contains(language) && _table.Languages.Contains(language);
 
-    /// <summary>Which of the six languages <paramref name="name"/> means, or null.</summary>
-    public string? ResolveLanguage(string name, bool ignoreRegion = true) => LanguageNames.Resolve(name, ignoreRegion);
-
     /// <summary>
     /// Switches to <paramref name="name"/> (any form <see cref="HasLanguage"/> accepts) and
     /// remembers it. An unknown name is logged and the current language kept.
@@ -161,16 +158,6 @@ public sealed class LocalizationService
             return formatted;
         }
         return template;
-    }
-
-    /// <summary>The language's own name for itself ("日本語", "Español"…), for the language menu.</summary>
-    public string GetLanguageDisplayName(string language)
-    {
-        var resolved = LanguageNames.Resolve(language) ?? language ?? "";
-        var key = "language.name." + resolved;
-        var text = Lookup(key, CurrentLanguage);
-        // The bare name reads better in a menu than a key.
-        return text == key ? resolved : text;
     }
 
     private string Lookup(string key, string language)

@@ -125,24 +125,22 @@ public sealed class Scene
         _startBuffer.Clear();
     }
 
-    public void Update()
-    {
-        _updateBuffer.Clear();
-        foreach (var c in _components)
-            if (c.HasUpdate) _updateBuffer.Add(c);
-        foreach (var c in _updateBuffer)
-            if (c.Started && c.IsActiveAndEnabled) Call(c, Phase.Update);
-        _updateBuffer.Clear();
-    }
+    public void Update() => RunEveryFrame(Phase.Update);
 
     /// <summary>The debug-drawing step, after every Update: each active component that draws a panel.</summary>
-    public void RunGui()
+    public void RunGui() => RunEveryFrame(Phase.Gui);
+
+    /// <summary>
+    /// Calls the step on every started, active component that overrides it. Runs over a copy, so
+    /// components added or removed by a call do not disturb the pass.
+    /// </summary>
+    private void RunEveryFrame(Phase phase)
     {
         _updateBuffer.Clear();
         foreach (var c in _components)
-            if (c.HasGui) _updateBuffer.Add(c);
+            if (phase == Phase.Update ? c.HasUpdate : c.HasGui) _updateBuffer.Add(c);
         foreach (var c in _updateBuffer)
-            if (c.Started && c.IsActiveAndEnabled) Call(c, Phase.Gui);
+            if (c.Started && c.IsActiveAndEnabled) Call(c, phase);
         _updateBuffer.Clear();
     }
 

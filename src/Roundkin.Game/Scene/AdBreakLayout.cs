@@ -58,10 +58,7 @@ internal static class AdBreakLayout
     {
         var sprites = ctx.Sprites;
         // A canvas of its own, sorted over the screen overlay and everything on it.
-        var host = ctx.Runtime.Scene.Create("RewardedVideo");
-        host.AddComponent<UiRect>().Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight);
-        host.Transform.LocalPosition = new Vector3(Camera.DesignWidth / 2f, Camera.DesignHeight / 2f, 0f);
-        host.AddComponent<Canvas>().SortOrder = ctx.Hud.SortOrder + PlayerSortAbove;
+        var host = ScreenRoot(ctx.Runtime.Scene, "RewardedVideo", ctx.Hud.SortOrder + PlayerSortAbove);
         var panel = host.AddComponent<RewardedVideoPanel>();
 
         // Drawn over the screen layer and every dialog; its backdrop takes every touch.

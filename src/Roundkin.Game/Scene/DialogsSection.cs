@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Ui;
@@ -13,12 +12,10 @@ namespace Roundkin.Game.Scene;
 /// </summary>
 public static class DialogsSection
 {
-    private const float PanelWidth = 448f;
-    private const float DimAlpha = 0.55f;
+    private const float PanelWidth = DialogWidth;
     private const int NameLimit = 12;
     private static readonly Vector2 PillSize = new(184f, 70f);
     private static readonly Vector2 WidePill = new(340f, 72f);
-    private static readonly Color4 Dim = new(0f, 0f, 0f, DimAlpha);
     // The exit question answers the back key over anything, the language menu and the share sheet included.
     private const int ExitSortAbove = 2;
 
@@ -37,24 +34,12 @@ public static class DialogsSection
         BuildTips(ctx, ui);
     }
 
-    private static SceneObject Background(SceneBuildContext ctx, string name, SceneObject? layer = null)
-    {
-        var bg = Stretch(layer ?? ctx.ScreenLayer, name);
-        bg.Tag = "BGBlack";
-        bg.AddComponent<Image>().Color = Dim;
-        bg.AddComponent<OpacityGroup>().Alpha = 0f;
-        bg.SetActive(false);
-        return bg;
-    }
+    // The screen fades these backgrounds in and out.
+    private static SceneObject Background(SceneBuildContext ctx, string name, SceneObject? layer = null) =>
+        DialogBackground(layer ?? ctx.ScreenLayer, name, fades: true);
 
-    private static AnimatedView View(SceneBuildContext ctx, string name, float height, float y = 0f, SceneObject? layer = null)
-    {
-        var panel = Panel(layer ?? ctx.ScreenLayer, name, ctx.Sprites.Get("panel_dialog"), Center, new Vector2(0f, y), new Vector2(PanelWidth, height)).SceneObject;
-        panel.AddComponent<OpacityGroup>();
-        var view = panel.AddComponent<AnimatedView>();
-        panel.SetActive(false);
-        return view;
-    }
+    private static AnimatedView View(SceneBuildContext ctx, string name, float height, float y = 0f, SceneObject? layer = null) =>
+        DialogView(layer ?? ctx.ScreenLayer, name, ctx.Sprites.Get("panel_dialog"), new Vector2(0f, y), height);
 
     private static TextLabel Title(SceneObject panel, string key, float y = -52f)
     {

@@ -19,6 +19,7 @@ public static class HudSection
     // The garden: three pages of 9 world units, the camera following the scroller across them.
     private const int PageCount = 3;
     private const float PageWorldWidth = 9f;
+    private const int GardenInputSortOrder = -10;
 
     private const float BarWidth = 524f;
     private const float BarHeight = 158f;
@@ -134,11 +135,7 @@ public static class HudSection
     private static SnapScrollView BuildPageScroller(SceneBuildContext ctx)
     {
         var scene = ctx.Runtime.Scene;
-        var root = scene.Create("GardenInput");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = -10;
-        root.AddComponent<UiRect>().Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight);
-        root.Transform.LocalPosition = new Vector3(Camera.DesignWidth / 2f, Camera.DesignHeight / 2f, 0f);
+        var root = ScreenRoot(scene, "GardenInput", GardenInputSortOrder);
 
         var view = scene.Create("GardenScroll", root);
         view.AddComponent<UiRect>().Stretch();

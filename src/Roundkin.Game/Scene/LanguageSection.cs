@@ -17,12 +17,11 @@ public static class LanguageSection
     /// <summary>The game's web page, a folder with one sub-folder per message language.</summary>
     public const string AppUrl = "https://roundkin.example.org/";
 
-    private const float PanelWidth = 448f;
+    private const float PanelWidth = DialogWidth;
     private const float RowHeight = 82f;
     private const int ShareTextureWidth = 448;
     private const int ShareTextureHeight = 640;
     private static readonly Vector2 RowSize = new(340f, 68f);
-    private static readonly Color4 Dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color4 Chosen = Color4.FromHex("#FFE7A8");
     private static readonly Color4 MessageBox = Color4.FromHex("#FFFFFF");
 
@@ -52,25 +51,15 @@ public static class LanguageSection
         ctx.OpenShare = share.Share;
     }
 
-    private static SceneObject Background(SceneBuildContext ctx, string name)
-    {
-        var bg = Stretch(ctx.Hud.SceneObject, name);
-        // Dialog backgrounds keep touches from starting walks.
-        bg.Tag = "BGBlack";
-        bg.AddComponent<Image>().Color = Dim;
-        bg.SetActive(false);
-        return bg;
-    }
+    private static SceneObject Background(SceneBuildContext ctx, string name) => DialogBackground(ctx.Hud.SceneObject, name);
 
     private static LanguageMenu BuildLanguageMenu(SceneBuildContext ctx)
     {
         var sprites = ctx.Sprites;
         var background = Background(ctx, "BGBlackLanguage");
         var height = 150f + Languages.Length * RowHeight + 110f;
-        var panel = Panel(ctx.Hud.SceneObject, "LanguageView", sprites.Get("panel_dialog"), Center, Vector2.Zero, new Vector2(PanelWidth, height)).SceneObject;
-        panel.AddComponent<OpacityGroup>();
-        var view = panel.AddComponent<AnimatedView>();
-        panel.SetActive(false);
+        var view = DialogView(ctx.Hud.SceneObject, "LanguageView", sprites.Get("panel_dialog"), Vector2.Zero, height);
+        var panel = view.SceneObject;
 
         var menu = panel.AddComponent<LanguageMenu>();
         menu.view = view;

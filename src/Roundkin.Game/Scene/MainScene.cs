@@ -16,6 +16,7 @@ public static class MainScene
 {
     private const float CameraDistance = -10f;
     private const float CameraHalfHeight = 8f;
+    private const int HudSortOrder = 10;
     private static readonly Color4 Sky = Color4.FromHex("#BFE3A6");
 
     public static void Build(Runtime runtime, GameLaunchOptions options)
@@ -42,11 +43,8 @@ public static class MainScene
         worldCanvas.Mode = CanvasMode.World;
         worldCanvas.SortOrder = 0;
 
-        var hudObject = scene.Create("Hud");
-        var hud = hudObject.AddComponent<Canvas>();
-        hud.SortOrder = 10;
-        hudObject.AddComponent<UiRect>().Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight);
-        hudObject.Transform.LocalPosition = new Vector3(Camera.DesignWidth / 2f, Camera.DesignHeight / 2f, 0f);
+        var hudObject = UiKit.ScreenRoot(scene, "Hud", HudSortOrder);
+        var hud = hudObject.GetComponent<Canvas>()!;
 
         var screenLayer = scene.Create("ScreenLayer", hudObject);
         screenLayer.AddComponent<UiRect>().Stretch();

@@ -4,6 +4,7 @@ using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
+using Roundkin.Game.Ui;
 
 namespace Roundkin.Game.Scene;
 
@@ -24,6 +25,20 @@ internal static class UiKit
     public static readonly Vector2 TopRight = new(1f, 1f);
     public static readonly Vector2 BottomLeft = new(0f, 0f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
+
+    /// <summary>The width of every dialog panel.</summary>
+    public const float DialogWidth = 448f;
+    private static readonly Color4 Dim = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>A top-level canvas covering the design space, drawn and hit in <paramref name="sortOrder"/>.</summary>
+    public static SceneObject ScreenRoot(Roundkin.Engine.Scenes.Scene scene, string name, int sortOrder)
+    {
+        var root = scene.Create(name);
+        root.AddComponent<Canvas>().SortOrder = sortOrder;
+        root.AddComponent<UiRect>().Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight);
+        root.Transform.LocalPosition = new Vector3(Camera.DesignWidth / 2f, Camera.DesignHeight / 2f, 0f);
+        return root;
+    }
 
     public static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
     {
@@ -54,6 +69,28 @@ internal static class UiKit
         var image = Element(parent, name, anchor, offset, size).AddComponent<Image>();
         image.Sprite = sprite;
         return image;
+    }
+
+    /// <summary>The dimmed, hidden background behind a dialog; one that <paramref name="fades"/> starts transparent.</summary>
+    public static SceneObject DialogBackground(SceneObject parent, string name, bool fades = false)
+    {
+        var bg = Stretch(parent, name);
+        // Dialog backgrounds keep touches from starting walks.
+        bg.Tag = "BGBlack";
+        bg.AddComponent<Image>().Color = Dim;
+        if (fades) bg.AddComponent<OpacityGroup>().Alpha = 0f;
+        bg.SetActive(false);
+        return bg;
+    }
+
+    /// <summary>A hidden dialog panel that fades and scales in and out.</summary>
+    public static AnimatedView DialogView(SceneObject parent, string name, Sprite? sprite, Vector2 offset, float height)
+    {
+        var panel = Panel(parent, name, sprite, Center, offset, new Vector2(DialogWidth, height)).SceneObject;
+        panel.AddComponent<OpacityGroup>();
+        var view = panel.AddComponent<AnimatedView>();
+        panel.SetActive(false);
+        return view;
     }
 
     public static TextLabel Text(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size,
