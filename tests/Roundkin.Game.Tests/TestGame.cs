@@ -2,13 +2,14 @@ using Microsoft.Extensions.Time.Testing;
 using Roundkin.Engine;
 using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Persistence;
+using Roundkin.Game.Tests.Support;
 
 namespace Roundkin.Game.Tests;
 
 /// <summary>A headless game: in-memory store, fake wall clock, fixed 1/60 s frames.</summary>
 internal sealed class TestGame
 {
-    public const double Dt = 1.0 / 60;
+    public const double Dt = TestClock.Dt;
 
     public TestGame(IPreferenceStore? prefs = null, FakeTimeProvider? clock = null, Random? random = null)
     {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Roundkin.Desktop.Hosting;
+using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Persistence;
 
 namespace Roundkin.Desktop.Tests.EndToEnd;
@@ -12,7 +14,7 @@ namespace Roundkin.Desktop.Tests.EndToEnd;
 /// </summary>
 internal sealed class ScriptedRun : IDisposable
 {
-    public const string FixedDelta = "0.016666666666666666";
+    public static readonly string FixedDelta = HeadlessHost.DefaultFixedDeltaSeconds.ToString("R", CultureInfo.InvariantCulture);
 
     // Drawing on a virtual screen is slow; windowed runs take coarser steps to stay short.
     public const string WindowFixedDelta = "0.05";
@@ -79,7 +81,7 @@ internal sealed class ScriptedRun : IDisposable
         var scriptFile = Path.Combine(Artefacts, $"script{launch}.txt");
         var dumpFile = Path.Combine(Artefacts, $"state{launch}.json");
         File.WriteAllText(scriptFile, script);
-        var environment = new Dictionary<string, string?>(Environment) { ["ROUNDKIN_SEED"] = ChanceSeed?.ToString(CultureInfo.InvariantCulture) };
+        var environment = new Dictionary<string, string?>(Environment) { [GameLauncher.SeedVariable] = ChanceSeed?.ToString(CultureInfo.InvariantCulture) };
         var (code, output, error) = RealGame.RunBinary(Binary, window, environment,
             [.. args, "--script", scriptFile, "--data-dir", DataDirectory, "--dump-state", dumpFile]);
         Assert.True(File.Exists(dumpFile), $"no state was dumped (exit {code}):\n{error}");

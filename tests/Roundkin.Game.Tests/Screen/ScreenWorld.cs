@@ -5,6 +5,7 @@ using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Game;
 using Roundkin.Game.Scene;
+using Roundkin.Game.Tests.Support;
 using Roundkin.Game.Ui;
 
 namespace Roundkin.Game.Tests.Screen;
@@ -15,8 +16,8 @@ namespace Roundkin.Game.Tests.Screen;
 /// </summary>
 internal sealed class ScreenWorld
 {
-    public const double Dt = 1.0 / 60.0;
-    public static readonly DateTimeOffset Morning = new(2026, 3, 10, 10, 0, 0, TimeSpan.Zero);
+    public const double Dt = TestClock.Dt;
+    public static DateTimeOffset Morning => TestClock.Morning;
 
     private ScreenWorld(IPreferenceStore prefs, FakeTimeProvider clock)
     {
@@ -45,9 +46,7 @@ internal sealed class ScreenWorld
 
     public static ScreenWorld Create(IPreferenceStore? prefs = null, DateTimeOffset? now = null)
     {
-        var clock = new FakeTimeProvider(now ?? Morning);
-        clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        return new ScreenWorld(prefs ?? new InMemoryPreferenceStore(), clock);
+        return new ScreenWorld(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now));
     }
 
     /// <summary>A store where every tip is read, so no tips dialog opens at launch.</summary>

@@ -22,8 +22,8 @@ namespace Roundkin.Game.Tests.Support;
 /// </summary>
 internal sealed class ItemsWorld
 {
-    public const double Dt = 1.0 / 60.0;
-    public static readonly DateTimeOffset Morning = new(2026, 3, 10, 10, 0, 0, TimeSpan.Zero);
+    public const double Dt = TestClock.Dt;
+    public static DateTimeOffset Morning => TestClock.Morning;
 
     private ItemsWorld(IPreferenceStore prefs, FakeTimeProvider clock, int foodSlots)
     {
@@ -134,9 +134,7 @@ internal sealed class ItemsWorld
 
     public static ItemsWorld Create(IPreferenceStore? prefs = null, DateTimeOffset? now = null, int foodSlots = 9)
     {
-        var clock = new FakeTimeProvider(now ?? Morning);
-        clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        return new ItemsWorld(prefs ?? new InMemoryPreferenceStore(), clock, foodSlots);
+        return new ItemsWorld(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now), foodSlots);
     }
 
     /// <summary>A later launch of the game on the same store, at a later (or earlier) wall-clock moment.</summary>

@@ -16,7 +16,7 @@ namespace Roundkin.Game.Tests.Support;
 /// </summary>
 internal sealed class LanguageWorld
 {
-    public const double Dt = 1.0 / 60;
+    public const double Dt = TestClock.Dt;
 
     public LanguageWorld(string systemCulture = "en-US", string? current = null, IEnumerable<string>? disabled = null,
         IClipboard? clipboard = null, IMailLauncher? mail = null, Random? random = null, bool mainScene = false, string? choicePath = null)

@@ -18,8 +18,8 @@ namespace Roundkin.Game.Tests.Support;
 /// </summary>
 internal sealed class PetWorld
 {
-    public const double Dt = 1.0 / 60.0;
-    public static readonly DateTimeOffset Morning = new(2026, 3, 10, 10, 0, 0, TimeSpan.Zero);
+    public const double Dt = TestClock.Dt;
+    public static DateTimeOffset Morning => TestClock.Morning;
 
     /// <summary>Spawn point positions in the world, by id; point 5 is tilted.</summary>
     public static readonly Vector3[] SpawnAt =
@@ -147,9 +147,7 @@ internal sealed class PetWorld
 
     public static PetWorld Create(IPreferenceStore? prefs = null, DateTimeOffset? now = null)
     {
-        var clock = new FakeTimeProvider(now ?? Morning);
-        clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        return new PetWorld(prefs ?? new InMemoryPreferenceStore(), clock);
+        return new PetWorld(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now));
     }
 
     /// <summary>A pet that has already lived: its first start and last access lie in the past.</summary>
