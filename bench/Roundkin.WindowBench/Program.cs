@@ -29,7 +29,7 @@ internal static class Program
         var game = FindGame();
         if (game is null) return 1;
         Console.WriteLine($"Game: {game}");
-        Console.WriteLine($"Each figure is the median of {Runs} runs; {BenchProbe.WarmUpFrames} frames of warm-up, then "
+        Console.WriteLine($"Each figure is the median of {Runs} runs; {BenchProbe.WarmUpFrames} frames and {BenchProbe.WarmUpSpan.TotalSeconds:0} s of warm-up, then "
             + $"{BenchProbe.MeasuredFrames} frames flat out, or {BenchProbe.IdleSpan.TotalSeconds:0} s at 60 frames a second.");
         var selfDll = typeof(Program).Assembly.Location;
         var results = new Dictionary<(string Window, string Mode), List<Dictionary<string, double>>>();

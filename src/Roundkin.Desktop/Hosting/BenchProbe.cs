@@ -13,11 +13,16 @@ internal sealed class BenchProbe
 {
     public const string Variable = "ROUNDKIN_BENCH";
     public const int WarmUpFrames = 300;
+    // Flat out, 300 frames pass in half a second, before the scene has run through its first
+    // moves (timers, first animations) and made what it keeps; so warming up also takes this long.
+    public static readonly TimeSpan WarmUpSpan = TimeSpan.FromSeconds(3);
     public const int MeasuredFrames = 3000;
     public static readonly TimeSpan IdleSpan = TimeSpan.FromSeconds(5);
 
     private readonly Stopwatch _clock = new();
+    private readonly Stopwatch _sinceFirstFrame = new();
     private long _frames;
+    private long _measuredFrames;
     private double _firstFrameMs;
     private TimeSpan _cpuAtStart;
     private long _allocatedAtStart;
@@ -45,20 +50,23 @@ internal sealed class BenchProbe
         {
             using var self = Process.GetCurrentProcess();
             _firstFrameMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            _sinceFirstFrame.Start();
+            return false;
         }
-        if (_frames == WarmUpFrames)
+        if (!_clock.IsRunning)
         {
+            if (_frames < WarmUpFrames || _sinceFirstFrame.Elapsed < WarmUpSpan) return false;
             _cpuAtStart = CpuTime();
             _allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
             _threadAllocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             _collectionsAtStart = GC.CollectionCount(0);
+            _measuredFrames = 0;
             _clock.Start();
             return false;
         }
-        if (_frames < WarmUpFrames) return false;
-        var measured = _frames - WarmUpFrames;
-        if (Uncapped ? measured < MeasuredFrames : _clock.Elapsed < IdleSpan) return false;
-        Report(measured);
+        _measuredFrames++;
+        if (Uncapped ? _measuredFrames < MeasuredFrames : _clock.Elapsed < IdleSpan) return false;
+        Report(_measuredFrames);
         return true;
     }
 

@@ -21,7 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly DrawList _list;
-    private RenderTarget2D? _lastFrame;
+    private FrameSurface? _lastSurface;
     private XnaColor _lastBackground;
     private readonly SvgTextures _svg;
     private readonly Fonts _fonts;
@@ -53,8 +53,12 @@ internal sealed class SceneRenderer : IDisposable
         _ui = new UiDrawer(_list, _svg, _shapes, _text, Target);
     }
 
-    /// <summary>Draws one frame into <paramref name="frame"/>, which shows the design space at <paramref name="scale"/> pixels per design pixel.</summary>
-    public void Draw(Runtime runtime, RenderTarget2D frame, float scale)
+    /// <summary>
+    /// Draws one frame onto <paramref name="surface"/>, which shows the design space at
+    /// <paramref name="scale"/> pixels per design pixel. Returns the rectangle of the surface's
+    /// target that changed: empty when the picture is as before.
+    /// </summary>
+    public XnaRectangle Draw(Runtime runtime, FrameSurface surface, float scale)
     {
         var scene = runtime.Scene;
         Gather(scene);
@@ -66,21 +70,21 @@ internal sealed class SceneRenderer : IDisposable
             // A texture nothing shows is not drawn: its picture is made again the frame it appears.
             if (!_shownTextures.Contains(texture)) continue;
             var target = Target(texture, scale);
-            SetTargetSize(target);
+            SetTargetSize(target.Width, target.Height);
             var k = target.Height / (float)texture.Height;
             _list.Clear();
             DrawWorld(camera, CameraView(camera, k));
             DrawCanvases(CanvasMode.CameraTexture, camera, TextureView(texture.Height, k));
             _device.SetRenderTarget(target);
             // A texture keeps its background's alpha, so an image can show a panel with rounded corners.
-            _device.Clear(Colors.Premultiplied(camera.BackgroundColor));
+            ClearAll(Colors.Premultiplied(camera.BackgroundColor));
             Begin(RasterizerState.CullNone);
             _list.Replay(_batch);
             _batch.End();
             texturesDrawn = true;
         }
 
-        SetTargetSize(frame);
+        SetTargetSize(surface.Area.Width, surface.Area.Height);
         _list.Clear();
         XnaColor? background = null;
         foreach (var camera in _cameras)
@@ -93,58 +97,65 @@ internal sealed class SceneRenderer : IDisposable
         var overlay = TextureView(Camera.DesignHeight, scale);
         DrawCanvases(CanvasMode.ScreenOverlay, null, overlay);
         _ui.DrawDebug(runtime.DebugGui, overlay);
-        DrawFrame(frame, background ?? XnaColor.Black, whole: texturesDrawn);
+        var changed = DrawFrame(surface, background ?? XnaColor.Black, whole: texturesDrawn);
         _device.SetRenderTarget(null);
+        return changed;
     }
 
+    /// <summary>Forgets what the surfaces show, so the next frame is drawn whole (a back buffer that was swapped or resized).</summary>
+    public void Invalidate() => _lastSurface = null;
+
     /// <summary>
-    /// Puts the recorded frame on its target. The target keeps the last frame, so when only a
+    /// Puts the recorded frame on its surface. The surface keeps the last frame, so when only a
     /// few quads moved, just the rectangle they covered before and cover now is drawn again.
     /// </summary>
-    private void DrawFrame(RenderTarget2D frame, XnaColor background, bool whole)
+    private XnaRectangle DrawFrame(FrameSurface surface, XnaColor background, bool whole)
     {
-        _device.SetRenderTarget(frame);
-        whole |= frame != _lastFrame || background != _lastBackground;
-        XnaRectangle? damage = null;
+        _device.SetRenderTarget(surface.Target);
+        whole |= surface != _lastSurface || background != _lastBackground;
+        var area = new XnaRectangle(0, 0, surface.Area.Width, surface.Area.Height);
+        var clip = area;
         if (!whole)
         {
-            damage = FrameDamage.Between(_list.Shown, _list.Commands, frame.Bounds);
+            var damage = FrameDamage.Between(_list.Shown, _list.Commands, area);
             if (damage is { IsEmpty: true })
             {
                 Keep();
-                return;
+                return XnaRectangle.Empty;
             }
+            clip = damage ?? area;
         }
-        if (damage is { } clip)
-        {
-            // Clear and draw inside the rectangle only; the clear is bounded by the viewport.
-            _device.RasterizerState = _scissored;
-            _device.ScissorRectangle = clip;
-            _device.Viewport = new Viewport(clip);
-            _device.Clear(background);
-            _device.Viewport = new Viewport(frame.Bounds);
-            Begin(_scissored);
-            _device.ScissorRectangle = clip;
-            _list.Replay(_batch, clip);
-        }
-        else
-        {
-            _device.Clear(background);
-            Begin(RasterizerState.CullNone);
-            _list.Replay(_batch);
-        }
+        // Bars beside a letterboxed picture are cleared with the whole back buffer.
+        if (whole && surface.IsBackBuffer) ClearAll(XnaColor.Black);
+        // Picture coordinates start at the area's corner; the scissor works in the target's own.
+        _device.Viewport = new Viewport(surface.Area);
+        var changed = new XnaRectangle(surface.Area.X + clip.X, surface.Area.Y + clip.Y, clip.Width, clip.Height);
+        Begin(_scissored);
+        _device.ScissorRectangle = changed;
+        // The background is an opaque quad, not a clear: a clear ignores the scissor.
+        _batch.Draw(_shapes.Pixel, clip, background);
+        _list.Replay(_batch, clip == area ? null : clip);
         _batch.End();
         Keep();
+        return whole && surface.IsBackBuffer ? new XnaRectangle(0, 0, _device.PresentationParameters.BackBufferWidth,
+            _device.PresentationParameters.BackBufferHeight) : changed;
 
         void Keep()
         {
             _list.Keep();
-            _lastFrame = frame;
+            _lastSurface = surface;
             _lastBackground = background;
         }
     }
 
-    private void SetTargetSize(RenderTarget2D target) => (_targetWidth, _targetHeight) = (target.Width, target.Height);
+    /// <summary>Clears the whole bound target, whatever scissor the last batch left set.</summary>
+    private void ClearAll(XnaColor color)
+    {
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.Clear(color);
+    }
+
+    private void SetTargetSize(int width, int height) => (_targetWidth, _targetHeight) = (width, height);
 
     private void Begin(RasterizerState rasterizer) =>
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer);
