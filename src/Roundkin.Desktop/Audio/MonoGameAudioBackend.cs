@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.Xna.Framework.Audio;
 using Roundkin.Engine.Audio;
 using Roundkin.Engine.Diagnostics;
@@ -14,7 +13,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
 {
     private readonly LogBook _log;
     private readonly Dictionary<AudioClip, SoundEffect> _effects = new(ReferenceEqualityComparer.Instance);
-    private readonly ConcurrentDictionary<AudioClip, Task<byte[]>> _converting = new(ReferenceEqualityComparer.Instance);
+    private readonly PcmQueue _pcm = new();
     private float _masterVolume = 1f;
 
     public MonoGameAudioBackend(LogBook log)
@@ -48,7 +47,13 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     public void Preload(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (!IsSilent) Convert(clip);
+        if (!IsSilent && !_effects.ContainsKey(clip)) _pcm.Request(clip, soon: false);
+    }
+
+    /// <summary>Like <see cref="Preload"/>, for a clip a voice is about to play: it is made before the others waiting.</summary>
+    internal void PreloadFirst(AudioClip clip)
+    {
+        if (!IsSilent && !_effects.ContainsKey(clip)) _pcm.Request(clip, soon: true);
     }
 
     public IAudioVoice CreateVoice() => new MonoGameVoice(this);
@@ -58,7 +63,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (IsSilent) return null;
         if (_effects.TryGetValue(clip, out var effect)) return effect;
-        var pcm = Convert(clip);
+        var pcm = _pcm.Request(clip, soon: true);
         if (!pcm.IsCompleted && !wait) return null;
         byte[] bytes;
         try
@@ -68,7 +73,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         catch (Exception e) when (e is InvalidOperationException or OutOfMemoryException)
         {
             _log.Write(LogLevel.Error, $"Audio: clip '{clip.Name}' cannot be played: {e.Message}");
-            _converting.TryRemove(clip, out _);
+            _pcm.Forget(clip);
             return null;
         }
 
@@ -77,7 +82,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         if (made == null) return null;
         made.Name = clip.Name;
         _effects[clip] = made;
-        _converting.TryRemove(clip, out _);
+        _pcm.Forget(clip);
         return made;
     }
 
@@ -99,9 +104,4 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             // Too many sounds at once: this one is simply not heard.
         }
     }
-
-    private Task<byte[]> Convert(AudioClip clip) =>
-        _converting.GetOrAdd(clip, c => c.IsReady && c.FrameCount < 44100
-            ? Task.FromResult(PcmConverter.ToPcm16(c.Samples))
-            : Task.Run(() => PcmConverter.ToPcm16(c.Samples)));
 }

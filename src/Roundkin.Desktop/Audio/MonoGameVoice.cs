@@ -24,7 +24,7 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
             Stop();
             DropInstance();
             _clip = value;
-            if (value != null) backend.Preload(value);
+            if (value != null) backend.PreloadFirst(value);
         }
     }
 

@@ -9,6 +9,7 @@ namespace Roundkin.Engine.Audio;
 public sealed class AudioClip
 {
     private readonly Lazy<float[]> _samples;
+    private readonly Func<float[]>? _render;
     private Task? _prepare;
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
@@ -16,7 +17,7 @@ public sealed class AudioClip
     {
     }
 
-    private AudioClip(string name, int frameCount, int channels, int sampleRate, Lazy<float[]> samples)
+    private AudioClip(string name, int frameCount, int channels, int sampleRate, Lazy<float[]> samples, Func<float[]>? render = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
@@ -27,6 +28,7 @@ public sealed class AudioClip
         SampleRate = sampleRate;
         FrameCount = frameCount;
         _samples = samples;
+        _render = render;
     }
 
     /// <summary>
@@ -38,13 +40,16 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(render);
         int expected = frameCount * channels;
-        return new AudioClip(name, frameCount, channels, sampleRate, new Lazy<float[]>(() =>
+        float[] Checked()
         {
             var samples = render();
             if (samples.Length != expected)
                 throw new InvalidOperationException($"Clip '{name}' rendered {samples.Length} samples, expected {expected}.");
             return samples;
-        }, LazyThreadSafetyMode.ExecutionAndPublication));
+        }
+
+        return new AudioClip(name, frameCount, channels, sampleRate, new Lazy<float[]>(Checked, LazyThreadSafetyMode.ExecutionAndPublication),
+            Checked);
     }
 
     public string Name { get; }
@@ -55,6 +60,13 @@ public sealed class AudioClip
     public int Channels { get; }
     public int SampleRate { get; }
     public int FrameCount { get; }
+
+    /// <summary>
+    /// The samples without keeping them in the clip: a deferred clip not yet rendered renders a
+    /// copy that is the caller's alone. For a player that turns them into a buffer of its own,
+    /// so a long song is not held twice.
+    /// </summary>
+    public float[] ReadSamples() => _render is null || _samples.IsValueCreated ? _samples.Value : _render();
 
     /// <summary>True once the samples exist; reading them will not block.</summary>
     public bool IsReady => _samples.IsValueCreated;

@@ -93,5 +93,19 @@ public class SongRendererTests
         Assert.Equal(clip.FrameCount * 2, clip.Samples.Length);
     }
 
+    [Fact]
+    public void ReadingWithoutKeepingRendersAFreshCopyUntilTheClipKeepsItsOwn()
+    {
+        var clip = SongRenderer.CreateClip("seam", Song(LoopSong));
+
+        var copy = clip.ReadSamples();
+        Assert.False(clip.IsReady);
+        Assert.NotSame(copy, clip.ReadSamples());
+
+        var kept = clip.Samples;
+        Assert.Equal(kept, copy);
+        Assert.Same(kept, clip.ReadSamples());
+    }
+
     private static double Rms(float[] samples) => Math.Sqrt(samples.Sum(s => (double)s * s) / samples.Length);
 }
