@@ -237,9 +237,9 @@ public sealed class BgmManager : Component
             try
             {
                 var clip = library.LoadClip(path);
+                // Not rendered until it is played: a song is some thirty seconds of sound, made in a
+                // fraction of a second, and the two not playing would only take memory.
                 clips.TryAdd(clip.Name, clip);
-                // Rendered ahead where sound is heard, so the first play does not wait.
-                Runtime.Current.Audio.Preload(clip);
             }
             catch (Exception e) when (e is IOException or FormatException or ArgumentException)
             {
