@@ -75,6 +75,7 @@ internal sealed class SceneRenderer : IDisposable
             _list.Clear();
             DrawWorld(camera, CameraView(camera, k));
             DrawCanvases(CanvasMode.CameraTexture, camera, TextureView(texture.Height, k));
+            _svg.Rasterise();
             _device.SetRenderTarget(target);
             // A texture keeps its background's alpha, so an image can show a panel with rounded corners.
             ClearAll(Colors.Premultiplied(camera.BackgroundColor));
@@ -111,6 +112,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     private XnaRectangle DrawFrame(FrameSurface surface, XnaColor background, bool whole)
     {
+        _svg.Rasterise();
         _device.SetRenderTarget(surface.Target);
         whole |= surface != _lastSurface || background != _lastBackground;
         var area = new XnaRectangle(0, 0, surface.Area.Width, surface.Area.Height);

@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework.Graphics;
-using SkiaSharp;
 
 namespace Roundkin.Desktop.Rendering;
 
@@ -13,16 +12,28 @@ internal sealed class ShapeTextures : IDisposable
         Pixel = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         Pixel.SetData(new[] { Microsoft.Xna.Framework.Color.White });
 
-        var info = new SKImageInfo(DiscSize, DiscSize, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
-        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Fill })
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.DrawCircle(DiscSize / 2f, DiscSize / 2f, DiscSize / 2f, paint);
-        }
         Disc = new Texture2D(device, DiscSize, DiscSize, false, SurfaceFormat.Color);
-        Disc.SetData(bitmap.Bytes);
+        Disc.SetData(DiscPixels(DiscSize));
+    }
+
+    /// <summary>A white disc filling a square of <paramref name="size"/> pixels, its edge smoothed over one pixel, premultiplied.</summary>
+    public static byte[] DiscPixels(int size)
+    {
+        var pixels = new byte[size * size * 4];
+        var radius = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = x + 0.5f - radius;
+                var dy = y + 0.5f - radius;
+                var coverage = Math.Clamp(radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                var value = (byte)MathF.Round(coverage * 255f);
+                var i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = value;
+            }
+        }
+        return pixels;
     }
 
     public Texture2D Pixel { get; }
