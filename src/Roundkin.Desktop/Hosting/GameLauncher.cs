@@ -17,8 +17,8 @@ using Roundkin.Game.Scene;
 namespace Roundkin.Desktop.Hosting;
 
 /// <summary>
-/// Starts one game: finds and locks the data directory, opens the store, builds the runtime
-/// and the scene, runs it in a window or headless, and writes what was asked for at the end.
+/// Starts one game: finds and locks the data directory, starts the game (store, runtime, scene),
+/// runs it in a window or headless, and writes what was asked for at the end.
 /// </summary>
 internal static class GameLauncher
 {
@@ -56,62 +56,43 @@ internal static class GameLauncher
         {
             var log = new LogBook(sink: new ConsoleLogSink(options.Debug).Write);
             foreach (var error in script?.Errors ?? []) log.Write(LogLevel.Error, error);
-            using var store = SqlitePreferenceStore.Open(
-                dataDirectory, message => log.Write(LogLevel.Error, message), message => log.Write(LogLevel.Info, message));
-            var runtime = CreateRuntime(options, dataDirectory, log, store);
-            runtime.Activate();
-            // Pictures and fonts are read while the scene is built and the window opens.
-            using var assets = options.Headless ? null : RenderAssets.Start(Path.Combine(runtime.AssetRoot, "Sprites"), log);
-            try
+            int code;
+            StartedGame? game;
+            if (options.Headless)
             {
-                MainScene.Build(runtime, new GameLaunchOptions { Debug = options.Debug });
-                runtime.StartScene();
+                game = StartedGame.Start(options, dataDirectory, log);
+                code = game is null ? ExitCodes.Failed : RunHeadless(game.Runtime, options, script);
             }
-            catch (Exception e)
+            else
             {
-                log.Write(LogLevel.Error, $"The scene could not be built: {e}");
-                return ExitCodes.Failed;
+                // Pictures and fonts are read, and the store opened and the scene built, on workers
+                // while the window and its GL device open.
+                using var assets = RenderAssets.Start(Path.Combine(StartedGame.AssetRoot, "Sprites"), log);
+                var starting = Task.Run(() => StartedGame.Start(options, dataDirectory, log, firstFrame: true));
+                code = RunWindow(starting, assets, options, script, log);
+                game = Finished(starting, log);
             }
-
-            var code = options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, assets!, options, script);
-            if (options.DumpStateFile is { } dumpFile && !StateDump.Write(runtime, dumpFile)) code = ExitCodes.Failed;
-            return code;
+            if (game is null) return ExitCodes.Failed;
+            using (game)
+            {
+                if (options.DumpStateFile is { } dumpFile && !StateDump.Write(game.Runtime, dumpFile)) code = ExitCodes.Failed;
+                return code;
+            }
         }
     }
 
-    private static Runtime CreateRuntime(LaunchOptions options, string dataDirectory, LogBook log, IPreferenceStore store)
+    /// <summary>The game the worker started, once it is done; null (logged) when it failed.</summary>
+    private static StartedGame? Finished(Task<StartedGame?> starting, LogBook log)
     {
-        var assetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
-        var realClock = Stopwatch.StartNew();
-        IAudioBackend audio = options.Headless ? new SilentAudioBackend() : AudioBackendFactory.Create(log);
-        IClipboard clipboard = options.Headless ? new NullClipboard() : new SdlClipboard(log);
-        return new Runtime(new RuntimeOptions
+        try
         {
-            Random = SeededRandom(log),
-            Log = log,
-            Prefs = store,
-            WallClock = TimeProvider.System,
-            Audio = audio,
-            AssetRoot = assetRoot,
-            Clipboard = clipboard,
-            Mail = new ProcessMailLauncher(),
-            RealClock = options.Headless ? null : () => realClock.Elapsed.TotalSeconds,
-            // The language is remembered beside the store, not in it: a restart clears the store only.
-            LanguageChoicePath = Path.Combine(dataDirectory, LocalizationService.ChoiceFile),
-            SystemCulture = CultureInfo.CurrentUICulture,
-        });
-    }
-
-    /// <summary>The name of the environment variable that fixes the game's chance, so a scripted run repeats exactly.</summary>
-    public const string SeedVariable = "ROUNDKIN_SEED";
-
-    private static Random? SeededRandom(LogBook log)
-    {
-        var text = Environment.GetEnvironmentVariable(SeedVariable);
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return new Random(seed);
-        log.Write(LogLevel.Error, $"{SeedVariable}='{text}' is not a whole number; chance is not fixed.");
-        return null;
+            return starting.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Write(LogLevel.Error, $"The game could not be started: {e}");
+            return null;
+        }
     }
 
     private static int RunHeadless(Runtime runtime, LaunchOptions options, ScriptPlayer? script)
@@ -122,17 +103,17 @@ internal static class GameLauncher
         return ExitCodes.Ok;
     }
 
-    private static int RunWindow(Runtime runtime, RenderAssets assets, LaunchOptions options, ScriptPlayer? script)
+    private static int RunWindow(Task<StartedGame?> starting, RenderAssets assets, LaunchOptions options, ScriptPlayer? script, LogBook log)
     {
         try
         {
-            using var game = new RoundkinGame(runtime, assets, options, script, RunLimit.From(options));
+            using var game = new RoundkinGame(() => Finished(starting, log)?.Runtime, assets, log, options, script, RunLimit.From(options));
             game.Run();
             return game.ExitCode;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            runtime.Log.Write(LogLevel.Error, $"The window could not be opened or failed: {e.Message}");
+            log.Write(LogLevel.Error, $"The window could not be opened or failed: {e.Message}");
             Console.Error.WriteLine($"roundkin: {e}");
             return ExitCodes.Failed;
         }

@@ -21,7 +21,9 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private const double MaxFrameSeconds = 0.25;
     private static readonly TimeSpan FramePeriod = TimeSpan.FromSeconds(1.0 / 60.0);
 
-    private readonly Runtime _runtime;
+    private readonly Func<Runtime?> _waitForRuntime;
+    private readonly LogBook _log;
+    private Runtime? _started;
     private readonly LaunchOptions _options;
     private readonly ScriptPlayer? _script;
     private readonly RunLimit _limit;
@@ -32,7 +34,8 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D? _frame;
     private SpriteBatch? _present;
     private Letterbox _box;
-    private (int Width, int Height) _backBufferSize;
+    // The back buffer's and the window's own size: the window system may size the window after it opened.
+    private (int, int, int, int) _surfaceSize;
     // Set while frames are drawn straight on the back buffer; and whether it holds the last one.
     private BackBufferWatch? _backBufferWatch;
     private FramePacer? _pacer;
@@ -43,10 +46,13 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
 
     private readonly RenderAssets _assets;
 
-    public RoundkinGame(Runtime runtime, RenderAssets assets, LaunchOptions options, ScriptPlayer? script, RunLimit limit)
+    /// <param name="waitForRuntime">The started game's runtime, waiting for it if need be; null when it failed to start.</param>
+    public RoundkinGame(Func<Runtime?> waitForRuntime, RenderAssets assets, LogBook log, LaunchOptions options, ScriptPlayer? script,
+        RunLimit limit)
     {
+        _log = log;
         _assets = assets;
-        _runtime = runtime;
+        _waitForRuntime = waitForRuntime;
         _options = options;
         _script = script;
         _limit = limit;
@@ -72,13 +78,23 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; } = ExitCodes.Ok;
 
+    private Runtime Running => _started ?? throw new InvalidOperationException("The game has not started.");
+
     protected override void Initialize()
     {
         base.Initialize();
-        _input = new InputMapper(Window, _runtime.Clipboard);
-        _renderer = new SceneRenderer(GraphicsDevice, _assets, _runtime.Log);
-        _present = new SpriteBatch(GraphicsDevice);
+        _renderer = new SceneRenderer(GraphicsDevice, _assets, _log);
         DrawOnBackBufferWhereSoftware();
+        // The game was being started on a worker while the window opened; from now on this thread runs its frames.
+        _started = _waitForRuntime();
+        if (_started is null)
+        {
+            ExitCode = ExitCodes.Failed;
+            Exit();
+            return;
+        }
+        _started.Activate();
+        _input = new InputMapper(Window, Running.Clipboard);
         FitWindow();
     }
 
@@ -88,7 +104,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         var renderer = SoftwareRenderer.Name();
         if (!SoftwareRenderer.Is(renderer)) return;
         _backBufferWatch = new BackBufferWatch();
-        _runtime.Log.Write(LogLevel.Debug, $"Software rendering ({renderer}): each frame draws only what changed, on the back buffer.");
+        _log.Write(LogLevel.Debug, $"Software rendering ({renderer}): each frame draws only what changed, on the back buffer.");
         // Its swap has no vertical sync, so the loop would otherwise spin flat out.
         if (_bench is null && _options.FixedDeltaSeconds is null) _pacer = new FramePacer(FramePeriod);
     }
@@ -100,7 +116,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         if (!watch.AfterSwap()) _backBufferValid = false;
         if (!watch.KeepsNothing) return;
         _backBufferWatch = null;
-        _runtime.Log.Write(LogLevel.Info, "Swaps do not keep the back buffer; frames are drawn on a texture of their own.");
+        _log.Write(LogLevel.Info, "Swaps do not keep the back buffer; frames are drawn on a texture of their own.");
     }
 
     // Read every frame: a resized window changes the back buffer under us.
@@ -108,15 +124,17 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     {
         var back = GraphicsDevice.PresentationParameters;
         var box = Letterbox.Fit(back.BackBufferWidth, back.BackBufferHeight);
-        if (box != _box || (back.BackBufferWidth, back.BackBufferHeight) != _backBufferSize) _backBufferValid = false;
-        _backBufferSize = (back.BackBufferWidth, back.BackBufferHeight);
+        var size = (back.BackBufferWidth, back.BackBufferHeight, Window.ClientBounds.Width, Window.ClientBounds.Height);
+        if (box != _box || size != _surfaceSize) _backBufferValid = false;
+        _surfaceSize = size;
         _box = box;
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (_started is null) return;
         // A minimised window may not be drawn, so the end of the run is also checked here.
-        if (_runtime.QuitRequested)
+        if (Running.QuitRequested)
         {
             Exit();
             return;
@@ -126,16 +144,17 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         // A frame that was not drawn (a minimised window) still ends before the next begins.
         if (_updated && EndOfFrame(drawn: false)) return;
         FitWindow();
-        _runtime.Input.BeginFrame();
-        _input!.Sample(_runtime.Input, _box, IsActive);
-        _script?.BeforeFrame(_runtime);
-        _runtime.Update(delta);
+        Running.Input.BeginFrame();
+        _input!.Sample(Running.Input, _box, IsActive);
+        _script?.BeforeFrame(Running);
+        Running.Update(delta);
         _updated = true;
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        if (_started is null) return;
         if (!_updated) return;
         CheckBackBuffer();
         if (_backBufferWatch is not null) DrawOnBackBuffer();
@@ -148,7 +167,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private void DrawOnBackBuffer()
     {
         if (!_backBufferValid) _renderer!.Invalidate();
-        _renderer!.Draw(_runtime, new FrameSurface(null, PictureArea), _box.Scale);
+        _renderer!.Draw(Running, new FrameSurface(null, PictureArea), _box.Scale);
         _backBufferValid = true;
     }
 
@@ -156,12 +175,13 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private void DrawThroughFrameTarget()
     {
         var frame = FrameTarget();
-        _renderer!.Draw(_runtime, FrameSurface.Of(frame), _box.Scale);
+        _renderer!.Draw(Running, FrameSurface.Of(frame), _box.Scale);
         GraphicsDevice.SetRenderTarget(null);
         // Only the bars beside a letterboxed picture need clearing; the picture covers the rest.
         var back = GraphicsDevice.PresentationParameters;
         if (_box.X > 0 || _box.Y > 0 || _box.Width < back.BackBufferWidth || _box.Height < back.BackBufferHeight) GraphicsDevice.Clear(Color.Black);
-        _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+        _present ??= new SpriteBatch(GraphicsDevice);
+        _present.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
         _present.Draw(frame, new Vector2(_box.X, _box.Y), Color.White);
         _present.End();
     }
@@ -178,7 +198,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private bool EndOfFrame(bool drawn)
     {
         _updated = false;
-        _runtime.EndFrame();
+        Running.EndFrame();
         _frames++;
         if (drawn)
         {
@@ -190,13 +210,14 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             Exit();
             return true;
         }
-        if (!_runtime.QuitRequested && !_limit.IsReached(_frames, _runtime.Clock.TimeAsDouble, _script)) return false;
+        if (!Running.QuitRequested && !_limit.IsReached(_frames, Running.Clock.TimeAsDouble, _script)) return false;
         // The last picture drawn, should this frame not have been.
         if (_options.ScreenshotFile is { } final && !SaveScreenshot(final)) ExitCode = ExitCodes.Failed;
         Exit();
         return true;
     }
 
+    /// <summary>The texture frames are drawn on when the back buffer is not used, or screenshots when it is.</summary>
     private RenderTarget2D FrameTarget()
     {
         if (_frame is { } f && f.Width == _box.Width && f.Height == _box.Height) return f;
@@ -212,15 +233,14 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         {
             var directory = Path.GetDirectoryName(Path.GetFullPath(file));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            GpuSync.Finish();
             using (var stream = File.Create(file)) WritePicture(stream);
-            _runtime.Log.Write(LogLevel.Info, $"Screenshot saved to {file}");
+            Running.Log.Write(LogLevel.Info, $"Screenshot saved to {file}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
             or InvalidOperationException)
         {
-            _runtime.Log.Write(LogLevel.Error, $"Cannot save the screenshot {file}: {e.Message}");
+            Running.Log.Write(LogLevel.Error, $"Cannot save the screenshot {file}: {e.Message}");
             return false;
         }
     }
@@ -228,21 +248,18 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     /// <summary>The design-space picture as last drawn, as a PNG.</summary>
     private void WritePicture(Stream stream)
     {
-        if (_backBufferWatch is null)
+        var frame = _frame;
+        if (_backBufferWatch is not null)
         {
-            var frame = _frame ?? throw new InvalidOperationException("No frame has been drawn yet.");
-            frame.SaveAsPng(stream, frame.Width, frame.Height);
-            return;
+            // Not read back from the window: until the window system has settled its size, part
+            // of the back buffer may not be there. The frame is drawn again on a texture instead.
+            frame = FrameTarget();
+            _renderer!.Draw(Running, FrameSurface.Of(frame), _box.Scale);
+            _backBufferValid = false;
         }
-        if (!_backBufferValid) DrawOnBackBuffer();
-        var area = PictureArea;
-        var pixels = new Color[area.Width * area.Height];
-        GraphicsDevice.GetBackBufferData(area, pixels, 0, pixels.Length);
-        // The window's alpha channel means nothing on screen; the picture is opaque.
-        for (var i = 0; i < pixels.Length; i++) pixels[i].A = 255;
-        using var picture = new Texture2D(GraphicsDevice, area.Width, area.Height, false, SurfaceFormat.Color);
-        picture.SetData(pixels);
-        picture.SaveAsPng(stream, area.Width, area.Height);
+        if (frame is null) throw new InvalidOperationException("No frame has been drawn yet.");
+        GpuSync.Finish();
+        frame.SaveAsPng(stream, frame.Width, frame.Height);
     }
 
     protected override void Dispose(bool disposing)

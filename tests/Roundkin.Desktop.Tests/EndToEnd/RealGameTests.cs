@@ -62,6 +62,24 @@ public sealed class RealGameTests : IDisposable
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
     }
 
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void A_screenshot_of_the_very_first_frames_shows_the_whole_picture(string frames)
+    {
+        // The window system may still be sizing the window then, so part of it is not yet there to read.
+        var shot = _temp.File("first.png");
+
+        var (code, _, error) = RealGame.Run(true, null, "--frames", frames, "--screenshot", shot, "--data-dir", _temp.File("data"));
+
+        Assert.True(code == 0, error);
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var stride = image.Width * 3;
+        var blackRows = Enumerable.Range(0, image.Height).Count(y => image.Data.AsSpan(y * stride, stride).IndexOfAnyExcept((byte)0) < 0);
+        Assert.Equal(0, blackRows);
+    }
+
     [Fact]
     public void A_second_game_on_the_same_data_directory_is_refused()
     {

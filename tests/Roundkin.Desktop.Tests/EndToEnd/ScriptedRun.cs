@@ -81,7 +81,7 @@ internal sealed class ScriptedRun : IDisposable
         var scriptFile = Path.Combine(Artefacts, $"script{launch}.txt");
         var dumpFile = Path.Combine(Artefacts, $"state{launch}.json");
         File.WriteAllText(scriptFile, script);
-        var environment = new Dictionary<string, string?>(Environment) { [GameLauncher.SeedVariable] = ChanceSeed?.ToString(CultureInfo.InvariantCulture) };
+        var environment = new Dictionary<string, string?>(Environment) { [StartedGame.SeedVariable] = ChanceSeed?.ToString(CultureInfo.InvariantCulture) };
         var (code, output, error) = RealGame.RunBinary(Binary, window, environment,
             [.. args, "--script", scriptFile, "--data-dir", DataDirectory, "--dump-state", dumpFile]);
         Assert.True(File.Exists(dumpFile), $"no state was dumped (exit {code}):\n{error}");
