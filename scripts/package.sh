@@ -5,6 +5,8 @@
 #   $XDG_DATA_HOME/applications/roundkin.desktop. Uninstalling removes those two and
 #   nothing else: the saved pet (prefs.db beside the app folder) stays.
 
+source "$(dirname "${BASH_SOURCE[0]}")/publish.sh"
+
 roundkin_data_home() { echo "${XDG_DATA_HOME:-$HOME/.local/share}"; }
 roundkin_app_dir() { echo "$(roundkin_data_home)/roundkin/app"; }
 roundkin_desktop_file() { echo "$(roundkin_data_home)/applications/roundkin.desktop"; }
@@ -20,11 +22,10 @@ install_game() {
         return 1
     fi
 
-    echo "roundkin: publishing a self-contained build (Release, linux-x64)"
+    echo "roundkin: publishing a self-contained build (Release, $(roundkin_rid), compiled ahead of time)"
     rm -rf "$staging"
-    # Compiled ahead of time (ReadyToRun): the window shows its first picture about a third sooner.
-    local publish=(dotnet publish src/Roundkin.Desktop/Roundkin.Desktop.csproj -c Release -r linux-x64 --self-contained
-        -p:PublishReadyToRun=true -o "$staging" -nologo)
+    local publish=(dotnet publish src/Roundkin.Desktop/Roundkin.Desktop.csproj -c Release -r "$(roundkin_rid)" --self-contained
+        -o "$staging" -nologo)
     "${publish[@]}" -v quiet -clp:NoSummary >/dev/null \
         || "${publish[@]}" \
         || { rm -rf "$staging"; return 1; }

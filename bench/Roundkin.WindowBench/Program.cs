@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Roundkin.Desktop.Hosting;
 
 namespace Roundkin.WindowBench;
@@ -14,7 +15,7 @@ namespace Roundkin.WindowBench;
 internal static class Program
 {
     private const string EmptyArgument = "--empty-window";
-    private const int Runs = 3;
+    private const int Runs = 5;
 
     private static int Main(string[] args)
     {
@@ -26,18 +27,20 @@ internal static class Program
             return 0;
         }
 
-        var game = FindGame();
-        if (game is null) return 1;
+        if (FindRoot() is not { } root) return 1;
+        // Both windows as a player gets them: published and compiled ahead of time, as ./play does.
+        var game = Publish(root, Path.Combine("src", "Roundkin.Desktop", "Roundkin.Desktop.csproj"), "game", "roundkin");
+        var empty = Publish(root, Path.Combine("bench", "Roundkin.WindowBench", "Roundkin.WindowBench.csproj"), "empty", "Roundkin.WindowBench");
+        if (game is null || empty is null) return 1;
         Console.WriteLine($"Game: {game}");
         Console.WriteLine($"Each figure is the median of {Runs} runs; {BenchProbe.WarmUpFrames} frames and {BenchProbe.WarmUpSpan.TotalSeconds:0} s of warm-up, then "
             + $"{BenchProbe.MeasuredFrames} frames flat out, or {BenchProbe.IdleSpan.TotalSeconds:0} s at 60 frames a second.");
-        var selfDll = typeof(Program).Assembly.Location;
         var results = new Dictionary<(string Window, string Mode), List<Dictionary<string, double>>>();
         foreach (var mode in new[] { "uncapped", "idle" })
         {
             for (var run = 0; run < Runs; run++)
             {
-                foreach (var (name, command) in new[] { ("empty", new[] { "dotnet", selfDll, EmptyArgument }), ("game", GameCommand(game)) })
+                foreach (var (name, command) in new[] { ("empty", new[] { empty, EmptyArgument }), ("game", GameCommand(game)) })
                 {
                     var figures = Measure(command, mode);
                     if (figures is null) return 1;
@@ -50,30 +53,31 @@ internal static class Program
         return 0;
     }
 
-    private static string? FindGame()
+    private static string? FindRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            if (!File.Exists(Path.Combine(d.FullName, "Roundkin.slnx"))) continue;
-            var project = Path.Combine(d.FullName, "src", "Roundkin.Desktop", "Roundkin.Desktop.csproj");
-            Console.WriteLine("Building the game in Release...");
-            using var build = Process.Start("dotnet", ["build", project, "-c", "Release", "-v", "q", "-nologo"])!;
-            build.WaitForExit();
-            if (build.ExitCode != 0)
-            {
-                Console.Error.WriteLine("The game did not build.");
-                return null;
-            }
-            return Path.Combine(d.FullName, "src", "Roundkin.Desktop", "bin", "Release", "net10.0", "roundkin.dll");
-        }
+            if (File.Exists(Path.Combine(d.FullName, "Roundkin.slnx"))) return d.FullName;
         Console.Error.WriteLine("The repository root (Roundkin.slnx) is not above the benchmark.");
+        return null;
+    }
+
+    /// <summary>Publishes a project for this machine under out/bench; the path of its program, or null when it did not build.</summary>
+    private static string? Publish(string root, string project, string name, string program)
+    {
+        var output = Path.Combine(root, "out", "bench", name);
+        Console.WriteLine($"Publishing {project} (Release, {RuntimeInformation.RuntimeIdentifier}, ahead of time)...");
+        using var publish = Process.Start("dotnet", ["publish", Path.Combine(root, project), "-c", "Release", "-r",
+            RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-o", output, "-v", "q", "-nologo"])!;
+        publish.WaitForExit();
+        if (publish.ExitCode == 0) return Path.Combine(output, program);
+        Console.Error.WriteLine($"{project} did not build.");
         return null;
     }
 
     private static string[] GameCommand(string game)
     {
         var data = Directory.CreateTempSubdirectory("roundkin-windowbench-").FullName;
-        return ["dotnet", game, "--data-dir", data];
+        return [game, "--data-dir", data];
     }
 
     private static Dictionary<string, double>? Measure(string[] command, string mode)

@@ -43,7 +43,12 @@ internal sealed class SvgTextures(GraphicsDevice device, SvgPictures pictures) :
     /// <summary>Gives every texture handed out since the last call its pixels; call before drawing with them.</summary>
     public void Rasterise()
     {
-        if (_pending.Count == 0) return;
+        // Apart, so that the frames with nothing new do not even make the worker threads' closure.
+        if (_pending.Count > 0) RasterisePending();
+    }
+
+    private void RasterisePending()
+    {
         // Only frames that show something new get here, so the buffers are not kept: a full-window
         // garden page alone is two megabytes.
         var pixels = new byte[_pending.Count][];
