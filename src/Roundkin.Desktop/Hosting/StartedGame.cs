@@ -37,13 +37,15 @@ internal sealed class StartedGame : IDisposable
     /// </summary>
     public static StartedGame? Start(LaunchOptions options, string dataDirectory, LogBook log, bool firstFrame = false)
     {
-        // The sound device opens while the store does.
+        // The sound device and the store open while the runtime is made and the scene built; the
+        // first saved value read waits for the store.
         var audio = options.Headless ? Task.FromResult<IAudioBackend>(new SilentAudioBackend()) : Task.Run(() => AudioBackendFactory.Create(log));
-        var store = SqlitePreferenceStore.Open(
-            dataDirectory, message => log.Write(LogLevel.Error, message), message => log.Write(LogLevel.Info, message));
+        var opening = Task.Run(() => SqlitePreferenceStore.Open(
+            dataDirectory, message => log.Write(LogLevel.Error, message), message => log.Write(LogLevel.Info, message)));
         try
         {
-            var runtime = CreateRuntime(options, dataDirectory, log, store, audio.GetAwaiter().GetResult());
+            var prefs = new OpeningPreferenceStore(() => opening.GetAwaiter().GetResult());
+            var runtime = CreateRuntime(options, dataDirectory, log, prefs, audio.GetAwaiter().GetResult());
             runtime.Activate();
             MainScene.Build(runtime, new GameLaunchOptions { Debug = options.Debug });
             runtime.StartScene();
@@ -52,12 +54,19 @@ internal sealed class StartedGame : IDisposable
                 runtime.Update(0);
                 runtime.EndFrame();
             }
-            return new StartedGame(store, runtime);
+            return new StartedGame(opening.GetAwaiter().GetResult(), runtime);
         }
         catch (Exception e)
         {
             log.Write(LogLevel.Error, $"The scene could not be built: {e}");
-            store.Dispose();
+            try
+            {
+                opening.GetAwaiter().GetResult().Dispose();
+            }
+            catch (Exception closing) when (closing is not OutOfMemoryException)
+            {
+                log.Write(LogLevel.Error, $"The preferences could not be closed: {closing.Message}");
+            }
             return null;
         }
     }

@@ -15,6 +15,7 @@ internal static class FontFinder
     /// <summary>The files to load, in fallback order, with a note of what was not found.</summary>
     public static (List<string> Files, List<string> Missing) Find()
     {
+        if (PackagedFaces.All(File.Exists)) return ([.. PackagedFaces], []);
         var files = new List<string>();
         var missing = new List<string>();
 
@@ -49,6 +50,15 @@ internal static class FontFinder
         if (files.Count == 0 && Run("fc-match", "-f", "%{file}", "sans")?.Trim() is { } any && IsLoadable(any)) files.Add(any);
         return (files, missing);
     }
+
+    // The faces ./play installs, where Debian puts them, in the order fontconfig would choose them:
+    // found without asking fontconfig, which takes five helper processes while the game starts.
+    private static readonly string[] PackagedFaces =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "/usr/share/fonts/truetype/nanum/NanumBarunGothic.ttf",
+    ];
 
     // A character each script's text needs, and the script's name for the log.
     private static readonly (int CodePoint, string Script)[] Scripts =

@@ -29,7 +29,7 @@ internal sealed class SvgPictures(LogBook log) : IDisposable
             {
                 return; // The sprite library reports a missing folder.
             }
-            Parallel.ForEach(files, file => _ = Entry(file).Value);
+            Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) }, file => _ = Entry(file).Value);
         });
     }
 

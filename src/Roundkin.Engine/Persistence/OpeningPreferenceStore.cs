@@ -1,0 +1,25 @@
+namespace Roundkin.Engine.Persistence;
+
+/// <summary>
+/// A store still being opened on another thread, so that opening it (a file, its journal, a
+/// check of its pages) overlaps the work that does not need it yet. The first call waits for it
+/// through <paramref name="waitForStore"/>; every call then goes straight to the opened store.
+/// </summary>
+public sealed class OpeningPreferenceStore(Func<IPreferenceStore> waitForStore) : IPreferenceStore
+{
+    private IPreferenceStore? _store;
+
+    private IPreferenceStore Store => _store ??= waitForStore();
+
+    public int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+
+    public void SetInt(string key, int value) => Store.SetInt(key, value);
+    public void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public void SetString(string key, string value) => Store.SetString(key, value);
+
+    public bool HasKey(string key) => Store.HasKey(key);
+    public void DeleteKey(string key) => Store.DeleteKey(key);
+    public void DeleteAll() => Store.DeleteAll();
+}
