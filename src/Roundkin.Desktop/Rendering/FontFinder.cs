@@ -12,10 +12,13 @@ internal static class FontFinder
     public const string LatinFamily = "DejaVu Sans";
     public static readonly string[] FallbackFiles = ["DroidSansFallbackFull.ttf", "DroidSansFallback.ttf"];
 
-    /// <summary>The files to load, in fallback order, with a note of what was not found.</summary>
-    public static (List<string> Files, List<string> Missing) Find()
+    /// <summary>
+    /// The files to load, in fallback order, with a note of what was not found; and apart, the
+    /// face for Hangul, which only Korean text needs, so it is loaded when such text first shows.
+    /// </summary>
+    public static (List<string> Files, List<string> Missing, string? HangulFace) Find()
     {
-        if (PackagedFaces.All(File.Exists)) return ([.. PackagedFaces], []);
+        if (PackagedFaces.All(File.Exists)) return ([.. PackagedFaces[..^1]], [], PackagedFaces[^1]);
         var files = new List<string>();
         var missing = new List<string>();
 
@@ -34,6 +37,7 @@ internal static class FontFinder
 
         // Some builds of the fallback face have no Hangul (and a system may lack it altogether):
         // add, per script, the first sans face fontconfig knows that has it.
+        string? hangulFace = null;
         foreach (var (codePoint, script) in Scripts)
         {
             var covering = Run("fc-list", $":charset={codePoint:x}", "file")?.Split('\n')
@@ -42,13 +46,16 @@ internal static class FontFinder
                 .ToList() ?? [];
             if (covering.Any(files.Contains)) continue;
             var pick = covering.OrderBy(SansFirst).ThenBy(path => path, StringComparer.Ordinal).FirstOrDefault();
-            if (pick is not null) files.Add(pick);
-            else missing.Add($"a face with {script}");
+            if (pick is null) missing.Add($"a face with {script}");
+            else if (codePoint == HangulCodePoint) hangulFace = pick;
+            else files.Add(pick);
         }
 
         // Whatever fontconfig picks for a plain sans face still beats drawing no text at all.
         if (files.Count == 0 && Run("fc-match", "-f", "%{file}", "sans")?.Trim() is { } any && IsLoadable(any)) files.Add(any);
-        return (files, missing);
+        // With no other face, the Hangul one draws everything.
+        if (files.Count == 0 && hangulFace is not null) return ([hangulFace], missing, null);
+        return (files, missing, hangulFace);
     }
 
     // The faces ./play installs, where Debian puts them, in the order fontconfig would choose them:
@@ -65,8 +72,18 @@ internal static class FontFinder
     [
         (0x3042, "Japanese kana"),
         (0x4E2D, "Chinese characters"),
-        (0xD55C, "Korean Hangul"),
+        (HangulCodePoint, "Korean Hangul"),
     ];
+
+    private const int HangulCodePoint = 0xD55C;
+
+    /// <summary>Whether the text has a Hangul syllable or letter.</summary>
+    public static bool HasHangul(string text)
+    {
+        foreach (var c in text)
+            if (c is >= '\uAC00' and <= '\uD7A3' or >= '\u1100' and <= '\u11FF' or >= '\u3130' and <= '\u318F') return true;
+        return false;
+    }
 
     private static int SansFirst(string path)
     {

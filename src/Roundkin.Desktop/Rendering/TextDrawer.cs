@@ -102,6 +102,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
             style.Wrap, MathF.Round(maxWidth), MathF.Round(maxHeight), style.LineSpacing);
         if (_layouts.TryGetValue(key, out var cached)) return cached;
         if (_layouts.Count > MaxCachedLayouts) _layouts.Clear();
+        fonts.Cover(text);
 
         var size = MathF.Max(4f, key.Size);
         var min = MathF.Min(size, MathF.Max(4f, key.MinSize));
