@@ -12,6 +12,8 @@ namespace Roundkin.Desktop.Rendering;
 /// </summary>
 internal sealed class SvgPictures(LogBook log) : IDisposable
 {
+    private const int CollectEvery = 8;
+
     private readonly ConcurrentDictionary<string, Lazy<SKPicture?>> _pictures = new(StringComparer.Ordinal);
     private Task _preload = Task.CompletedTask;
 
@@ -29,7 +31,17 @@ internal sealed class SvgPictures(LogBook log) : IDisposable
             {
                 return; // The sprite library reports a missing folder.
             }
-            Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) }, file => _ = Entry(file).Value);
+            // A quarter of the cores: more only held up the window's own start, which runs meanwhile.
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
+            var read = 0;
+            Parallel.ForEach(files, options, file =>
+            {
+                _ = Entry(file).Value;
+                // Each file's document tree is garbage once its picture is recorded. The youngest
+                // generation may grow by tens of megabytes before it is collected of its own accord,
+                // and what it grows to stays in the working set, so it is collected every few files.
+                if (Interlocked.Increment(ref read) % CollectEvery == 0) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            });
         });
     }
 
