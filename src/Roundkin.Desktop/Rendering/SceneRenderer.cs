@@ -55,10 +55,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws one frame onto <paramref name="surface"/>, which shows the design space at
-    /// <paramref name="scale"/> pixels per design pixel. Returns the rectangle of the surface's
-    /// target that changed: empty when the picture is as before.
+    /// <paramref name="scale"/> pixels per design pixel.
     /// </summary>
-    public XnaRectangle Draw(Runtime runtime, FrameSurface surface, float scale)
+    public void Draw(Runtime runtime, FrameSurface surface, float scale)
     {
         var scene = runtime.Scene;
         Gather(scene);
@@ -98,9 +97,8 @@ internal sealed class SceneRenderer : IDisposable
         var overlay = TextureView(Camera.DesignHeight, scale);
         DrawCanvases(CanvasMode.ScreenOverlay, null, overlay);
         _ui.DrawDebug(runtime.DebugGui, overlay);
-        var changed = DrawFrame(surface, background ?? XnaColor.Black, whole: texturesDrawn);
+        DrawFrame(surface, background ?? XnaColor.Black, whole: texturesDrawn);
         _device.SetRenderTarget(null);
-        return changed;
     }
 
     /// <summary>Forgets what the surfaces show, so the next frame is drawn whole (a back buffer that was swapped or resized).</summary>
@@ -110,7 +108,7 @@ internal sealed class SceneRenderer : IDisposable
     /// Puts the recorded frame on its surface. The surface keeps the last frame, so when only a
     /// few quads moved, just the rectangle they covered before and cover now is drawn again.
     /// </summary>
-    private XnaRectangle DrawFrame(FrameSurface surface, XnaColor background, bool whole)
+    private void DrawFrame(FrameSurface surface, XnaColor background, bool whole)
     {
         _svg.Rasterise();
         _device.SetRenderTarget(surface.Target);
@@ -123,7 +121,7 @@ internal sealed class SceneRenderer : IDisposable
             if (damage is { IsEmpty: true })
             {
                 Keep();
-                return XnaRectangle.Empty;
+                return;
             }
             clip = damage ?? area;
         }
@@ -131,16 +129,13 @@ internal sealed class SceneRenderer : IDisposable
         if (whole && surface.IsBackBuffer) ClearAll(XnaColor.Black);
         // Picture coordinates start at the area's corner; the scissor works in the target's own.
         _device.Viewport = new Viewport(surface.Area);
-        var changed = new XnaRectangle(surface.Area.X + clip.X, surface.Area.Y + clip.Y, clip.Width, clip.Height);
         Begin(_scissored);
-        _device.ScissorRectangle = changed;
+        _device.ScissorRectangle = new XnaRectangle(surface.Area.X + clip.X, surface.Area.Y + clip.Y, clip.Width, clip.Height);
         // The background is an opaque quad, not a clear: a clear ignores the scissor.
         _batch.Draw(_shapes.Pixel, clip, background);
         _list.Replay(_batch, clip == area ? null : clip);
         _batch.End();
         Keep();
-        return whole && surface.IsBackBuffer ? new XnaRectangle(0, 0, _device.PresentationParameters.BackBufferWidth,
-            _device.PresentationParameters.BackBufferHeight) : changed;
 
         void Keep()
         {

@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
 using Roundkin.Desktop.CommandLine;
 using Roundkin.Desktop.Hosting;
 using Roundkin.Desktop.Input;
@@ -31,15 +30,11 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private readonly List<string> _pendingScreenshots = new();
     private InputMapper? _input;
     private SceneRenderer? _renderer;
-    private RenderTarget2D? _frame;
-    private SpriteBatch? _present;
+    private FramePresenter? _presenter;
     private Letterbox _box;
     // The back buffer's and the window's own size: the window system may size the window after it opened.
     private (int, int, int, int) _surfaceSize;
-    // Set while frames are drawn straight on the back buffer; and whether it holds the last one.
-    private BackBufferWatch? _backBufferWatch;
     private FramePacer? _pacer;
-    private bool _backBufferValid;
     private long _frames;
     private bool _updated;
     private readonly BenchProbe? _bench = BenchProbe.FromEnvironment();
@@ -84,7 +79,10 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         _renderer = new SceneRenderer(GraphicsDevice, _assets, _log);
-        DrawOnBackBufferWhereSoftware();
+        _presenter = new FramePresenter(GraphicsDevice, _renderer, _log);
+        _presenter.Start();
+        // A software rasteriser's swap has no vertical sync, so the loop would otherwise spin flat out.
+        if (_presenter.IsSoftware && _bench is null && _options.FixedDeltaSeconds is null) _pacer = new FramePacer(FramePeriod);
         // The game was being started on a worker while the window opened; from now on this thread runs its frames.
         _started = _waitForRuntime();
         if (_started is null)
@@ -98,34 +96,13 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         FitWindow();
     }
 
-    /// <summary>On a software rasteriser the picture is drawn straight on the back buffer, as long as swaps keep it.</summary>
-    private void DrawOnBackBufferWhereSoftware()
-    {
-        var renderer = SoftwareRenderer.Name();
-        if (!SoftwareRenderer.Is(renderer)) return;
-        _backBufferWatch = new BackBufferWatch();
-        _log.Write(LogLevel.Debug, $"Software rendering ({renderer}): each frame draws only what changed, on the back buffer.");
-        // Its swap has no vertical sync, so the loop would otherwise spin flat out.
-        if (_bench is null && _options.FixedDeltaSeconds is null) _pacer = new FramePacer(FramePeriod);
-    }
-
-    /// <summary>Whether the back buffer survived the last swap; gives it up when swaps keep losing it.</summary>
-    private void CheckBackBuffer()
-    {
-        if (_backBufferWatch is not { } watch) return;
-        if (!watch.AfterSwap()) _backBufferValid = false;
-        if (!watch.KeepsNothing) return;
-        _backBufferWatch = null;
-        _log.Write(LogLevel.Info, "Swaps do not keep the back buffer; frames are drawn on a texture of their own.");
-    }
-
     // Read every frame: a resized window changes the back buffer under us.
     private void FitWindow()
     {
         var back = GraphicsDevice.PresentationParameters;
         var box = Letterbox.Fit(back.BackBufferWidth, back.BackBufferHeight);
         var size = (back.BackBufferWidth, back.BackBufferHeight, Window.ClientBounds.Width, Window.ClientBounds.Height);
-        if (box != _box || size != _surfaceSize) _backBufferValid = false;
+        if (box != _box || size != _surfaceSize) _presenter!.Invalidate();
         _surfaceSize = size;
         _box = box;
     }
@@ -156,43 +133,16 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     {
         if (_started is null) return;
         if (!_updated) return;
-        CheckBackBuffer();
-        if (_backBufferWatch is not null) DrawOnBackBuffer();
-        else DrawThroughFrameTarget();
+        _presenter!.Draw(Running, _box);
         base.Draw(gameTime);
         EndOfFrame(drawn: true);
     }
 
-    /// <summary>The back buffer keeps the last frame, so only what changed is drawn on it.</summary>
-    private void DrawOnBackBuffer()
-    {
-        if (!_backBufferValid) _renderer!.Invalidate();
-        _renderer!.Draw(Running, new FrameSurface(null, PictureArea), _box.Scale);
-        _backBufferValid = true;
-    }
-
-    /// <summary>A frame texture keeps the last frame; it is drawn on, then put on the back buffer whole.</summary>
-    private void DrawThroughFrameTarget()
-    {
-        var frame = FrameTarget();
-        _renderer!.Draw(Running, FrameSurface.Of(frame), _box.Scale);
-        GraphicsDevice.SetRenderTarget(null);
-        // Only the bars beside a letterboxed picture need clearing; the picture covers the rest.
-        var back = GraphicsDevice.PresentationParameters;
-        if (_box.X > 0 || _box.Y > 0 || _box.Width < back.BackBufferWidth || _box.Height < back.BackBufferHeight) GraphicsDevice.Clear(Color.Black);
-        _present ??= new SpriteBatch(GraphicsDevice);
-        _present.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-        _present.Draw(frame, new Vector2(_box.X, _box.Y), Color.White);
-        _present.End();
-    }
-
     protected override void EndDraw()
     {
-        _backBufferWatch?.BeforeSwap(PictureArea, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        _presenter?.BeforeSwap(_box);
         base.EndDraw();
     }
-
-    private Rectangle PictureArea => new(_box.X, _box.Y, _box.Width, _box.Height);
 
     /// <summary>End-of-frame work, screenshots of the drawn frame, and the end of the run; true when the run ends.</summary>
     private bool EndOfFrame(bool drawn)
@@ -217,23 +167,13 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         return true;
     }
 
-    /// <summary>The texture frames are drawn on when the back buffer is not used, or screenshots when it is.</summary>
-    private RenderTarget2D FrameTarget()
-    {
-        if (_frame is { } f && f.Width == _box.Width && f.Height == _box.Height) return f;
-        _frame?.Dispose();
-        _frame = new RenderTarget2D(GraphicsDevice, _box.Width, _box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
-            RenderTargetUsage.PreserveContents);
-        return _frame;
-    }
-
     private bool SaveScreenshot(string file)
     {
         try
         {
             var directory = Path.GetDirectoryName(Path.GetFullPath(file));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            using (var stream = File.Create(file)) WritePicture(stream);
+            using (var stream = File.Create(file)) _presenter!.WritePng(Running, _box, stream);
             Running.Log.Write(LogLevel.Info, $"Screenshot saved to {file}");
             return true;
         }
@@ -245,30 +185,12 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>The design-space picture as last drawn, as a PNG.</summary>
-    private void WritePicture(Stream stream)
-    {
-        var frame = _frame;
-        if (_backBufferWatch is not null)
-        {
-            // Not read back from the window: until the window system has settled its size, part
-            // of the back buffer may not be there. The frame is drawn again on a texture instead.
-            frame = FrameTarget();
-            _renderer!.Draw(Running, FrameSurface.Of(frame), _box.Scale);
-            _backBufferValid = false;
-        }
-        if (frame is null) throw new InvalidOperationException("No frame has been drawn yet.");
-        GpuSync.Finish();
-        frame.SaveAsPng(stream, frame.Width, frame.Height);
-    }
-
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
+            _presenter?.Dispose();
             _renderer?.Dispose();
-            _frame?.Dispose();
-            _present?.Dispose();
         }
         base.Dispose(disposing);
     }
