@@ -68,9 +68,9 @@ internal static class GameLauncher
                 // Pictures and fonts are read, and the store opened and the scene built, on workers
                 // while the window and its GL device open.
                 using var assets = RenderAssets.Start(Path.Combine(StartedGame.AssetRoot, "Sprites"), log);
-                var starting = Task.Run(() => StartedGame.Start(options, dataDirectory, log, firstFrame: true));
+                var starting = Task.Run(() => StartInBackground(options, dataDirectory, log));
                 code = RunWindow(starting, assets, options, script, log);
-                game = Finished(starting, log);
+                game = starting.GetAwaiter().GetResult();
             }
             if (game is null) return ExitCodes.Failed;
             using (game)
@@ -81,12 +81,12 @@ internal static class GameLauncher
         }
     }
 
-    /// <summary>The game the worker started, once it is done; null (logged) when it failed.</summary>
-    private static StartedGame? Finished(Task<StartedGame?> starting, LogBook log)
+    /// <summary>The game started on a worker, with its first frame run; null (logged) when it failed.</summary>
+    private static StartedGame? StartInBackground(LaunchOptions options, string dataDirectory, LogBook log)
     {
         try
         {
-            return starting.GetAwaiter().GetResult();
+            return StartedGame.Start(options, dataDirectory, log, firstFrame: true);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -107,7 +107,7 @@ internal static class GameLauncher
     {
         try
         {
-            using var game = new RoundkinGame(() => Finished(starting, log)?.Runtime, assets, log, options, script, RunLimit.From(options));
+            using var game = new RoundkinGame(() => starting.GetAwaiter().GetResult()?.Runtime, assets, log, options, script, RunLimit.From(options));
             game.Run();
             return game.ExitCode;
         }
