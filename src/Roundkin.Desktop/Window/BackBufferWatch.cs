@@ -23,6 +23,10 @@ internal sealed unsafe partial class BackBufferWatch
     private (int X, int Y, int Length) _strip;
     private bool _sampled;
     private int _lossesInARow;
+    private bool _checked;
+
+    /// <summary>Whether the last swap was seen to keep the buffer.</summary>
+    public bool LastKept => _lossesInARow == 0 && _checked;
 
     /// <summary>Whether swaps keep losing the buffer, so that drawing on it saves nothing.</summary>
     public bool KeepsNothing => _lossesInARow >= LossesToGiveUp;
@@ -43,6 +47,7 @@ internal sealed unsafe partial class BackBufferWatch
         _sampled = false;
         var kept = Read(_after) && _before.AsSpan(0, _strip.Length).SequenceEqual(_after.AsSpan(0, _strip.Length));
         _lossesInARow = kept ? 0 : _lossesInARow + 1;
+        _checked = true;
         return kept;
     }
 

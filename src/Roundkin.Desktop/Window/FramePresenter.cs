@@ -47,14 +47,23 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     public void BeforeSwap(Letterbox box) =>
         _backBufferWatch?.BeforeSwap(Area(box), device.PresentationParameters.BackBufferHeight);
 
-    /// <summary>The design-space picture as last drawn, as a PNG.</summary>
-    public void WritePng(Runtime runtime, Letterbox box, Stream stream)
+    /// <summary>
+    /// The design-space picture as last drawn, as a PNG: as the window shows it, once
+    /// <paramref name="windowSettled"/> (the window system has given the window the back buffer's size).
+    /// </summary>
+    public void WritePng(Runtime runtime, Letterbox box, bool windowSettled, Stream stream)
     {
         var frame = _frame;
+        if (_backBufferWatch is { LastKept: true } && _backBufferValid && windowSettled)
+        {
+            GpuSync.Finish();
+            WriteBackBuffer(Area(box), stream);
+            return;
+        }
         if (_backBufferWatch is not null)
         {
-            // Not read back from the window: until the window system has settled its size, part
-            // of the back buffer may not be there. The frame is drawn again on a texture instead.
+            // Until then part of the back buffer may not be there to read, so the frame is drawn
+            // again, whole, on a texture.
             frame = FrameTarget(box);
             renderer.Draw(runtime, FrameSurface.Of(frame), box.Scale);
             _backBufferValid = false;
@@ -62,6 +71,17 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
         if (frame is null) throw new InvalidOperationException("No frame has been drawn yet.");
         GpuSync.Finish();
         frame.SaveAsPng(stream, frame.Width, frame.Height);
+    }
+
+    private void WriteBackBuffer(Rectangle area, Stream stream)
+    {
+        var pixels = new Color[area.Width * area.Height];
+        device.GetBackBufferData(area, pixels, 0, pixels.Length);
+        // The window's alpha channel means nothing on screen; the picture is opaque.
+        for (var i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+        using var picture = new Texture2D(device, area.Width, area.Height, false, SurfaceFormat.Color);
+        picture.SetData(pixels);
+        picture.SaveAsPng(stream, area.Width, area.Height);
     }
 
     /// <summary>Whether the back buffer survived the last swap; gives it up when swaps keep losing it.</summary>

@@ -173,7 +173,9 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         {
             var directory = Path.GetDirectoryName(Path.GetFullPath(file));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            using (var stream = File.Create(file)) _presenter!.WritePng(Running, _box, stream);
+            var back = GraphicsDevice.PresentationParameters;
+            var settled = Window.ClientBounds.Width == back.BackBufferWidth && Window.ClientBounds.Height == back.BackBufferHeight;
+            using (var stream = File.Create(file)) _presenter!.WritePng(Running, _box, settled, stream);
             Running.Log.Write(LogLevel.Info, $"Screenshot saved to {file}");
             return true;
         }

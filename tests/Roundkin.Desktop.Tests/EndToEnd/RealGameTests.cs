@@ -65,9 +65,11 @@ public sealed class RealGameTests : IDisposable
     [Theory]
     [InlineData("1")]
     [InlineData("2")]
-    public void A_screenshot_of_the_very_first_frames_shows_the_whole_picture(string frames)
+    [InlineData("90")]
+    public void A_screenshot_shows_the_whole_picture_from_the_very_first_frames_on(string frames)
     {
-        // The window system may still be sizing the window then, so part of it is not yet there to read.
+        // In the first frames the window system may still be sizing the window, so part of it is
+        // not yet there to read; later the window shows frames that drew only what changed.
         var shot = _temp.File("first.png");
 
         var (code, _, error) = RealGame.Run(true, null, "--frames", frames, "--screenshot", shot, "--data-dir", _temp.File("data"));
