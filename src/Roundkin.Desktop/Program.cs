@@ -21,6 +21,7 @@ internal static class Program
             return ExitCodes.Ok;
         }
         if (options.ExportAudioDirectory is { } audioDirectory) return AudioExportCommand.Run(audioDirectory);
+        if (options.ExportIconsDirectory is { } iconsDirectory) return IconExportCommand.Run(iconsDirectory);
         return GameLauncher.Run(options);
     }
 }

@@ -70,6 +70,9 @@ public sealed class Runtime
     public EventSystem Events { get; } = new();
     public DebugGui DebugGui { get; } = new();
 
+    /// <summary>Whether the window is minimised or has the focus; set by the host each frame.</summary>
+    public WindowPresence Window { get; } = new();
+
     /// <summary>Set when the game asked to end; the host closes after this frame.</summary>
     public bool QuitRequested { get; private set; }
 

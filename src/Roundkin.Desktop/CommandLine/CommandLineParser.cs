@@ -79,14 +79,14 @@ internal static class CommandLineParser
     private static bool IsFlag(string name) => name is "--headless" or "--debug";
 
     private static bool IsKnown(string name) => IsFlag(name) || name is "--data-dir" or "--frames" or "--seconds"
-        or "--fixed-dt" or "--script" or "--screenshot" or "--dump-state" or "--window" or "--export-audio";
+        or "--fixed-dt" or "--script" or "--screenshot" or "--dump-state" or "--window" or "--export-audio" or "--export-icons";
 
     private static string ValueName(string name) => name switch
     {
         "--frames" => "a number of frames",
         "--seconds" or "--fixed-dt" => "a number of seconds",
         "--window" => "a size like 540x960",
-        "--data-dir" or "--export-audio" => "a directory",
+        "--data-dir" or "--export-audio" or "--export-icons" => "a directory",
         _ => "a file",
     };
 
@@ -99,6 +99,7 @@ internal static class CommandLineParser
             case "--screenshot": return (o with { ScreenshotFile = value }, null);
             case "--dump-state": return (o with { DumpStateFile = value }, null);
             case "--export-audio": return (o with { ExportAudioDirectory = value }, null);
+            case "--export-icons": return (o with { ExportIconsDirectory = value }, null);
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                     return (o, $"--frames needs a whole number of frames of at least 1, not '{value}'");
@@ -113,7 +114,7 @@ internal static class CommandLineParser
                 return (o with { FixedDeltaSeconds = dt }, null);
             default:
                 return TryWindowSize(value, out var w, out var h)
-                    ? (o with { WindowWidth = w, WindowHeight = h }, null)
+                    ? (o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true }, null)
                     : (o, $"--window needs WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (like 540x960), not '{value}'");
         }
     }

@@ -19,4 +19,8 @@ internal sealed record LaunchOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
     public string? ExportAudioDirectory { get; init; }
+    public string? ExportIconsDirectory { get; init; }
+
+    /// <summary>True when --window chose the size: the remembered size is then not used.</summary>
+    public bool WindowSizeGiven { get; init; }
 }

@@ -18,7 +18,10 @@ internal static class Usage
           --debug              show the debug panels
           --window WxH         window size in pixels (default 540x960)
           --export-audio DIR   write every synthesised sound to DIR as WAV files and exit
+          --export-icons DIR   write the game's icon to DIR as PNG files of each size and exit
           -h, --help           show this help and exit
+
+        Keys: F11 or Alt+Enter switches between the window and full screen.
 
         Environment: ROUNDKIN_BENCH=uncapped|idle measures frames for the window
         benchmark (bench/Roundkin.WindowBench), prints one "bench:" line and exits.

@@ -9,6 +9,8 @@ public static class AudioSection
     private const float MusicVolume = 0.8f;
     private const float MusicFadeSeconds = 2f;
     private const float MusicCrossFade = 1f;
+    // While the player is away from the window the music falls silent in a second, and comes back as fast.
+    private const float AwayFadeSeconds = 1f;
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -18,6 +20,9 @@ public static class AudioSection
         music.TargetVolume = MusicVolume;
         music.TimeToFade = MusicFadeSeconds;
         music.CrossFadeRatio = MusicCrossFade;
+        var away = music.SceneObject.AddComponent<AwayMusicFade>();
+        away.music = music;
+        away.FadeSeconds = AwayFadeSeconds;
 
         // It would create itself at the first sound; made here so it sits in the scene from the start.
         _ = SoundControl.Instance;

@@ -1,0 +1,90 @@
+using System.Runtime.InteropServices;
+
+namespace Roundkin.Desktop.Platform;
+
+/// <summary>
+/// The few SDL calls the game makes itself, beside MonoGame, on the SDL library MonoGame ships
+/// and has already loaded for the window.
+/// </summary>
+internal static partial class SdlNative
+{
+    public const string Library = "SDL2";
+
+    public const uint WindowHidden = 0x8;
+    public const uint WindowMinimized = 0x40;
+
+    static SdlNative()
+    {
+        // MonoGame ships the library under its versioned file name on Linux and macOS. One resolver
+        // serves the whole assembly, so every SDL import goes through this class's library name.
+        NativeLibrary.SetDllImportResolver(typeof(SdlNative).Assembly, (name, assembly, path) =>
+        {
+            if (name != Library) return IntPtr.Zero;
+            var file = OperatingSystem.IsLinux() ? "libSDL2-2.0.so.0" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "SDL2.dll";
+            return NativeLibrary.TryLoad(file, assembly, path, out var handle) ? handle : IntPtr.Zero;
+        });
+    }
+
+    /// <summary>Makes sure the resolver is in place before an SDL import of another class is called.</summary>
+    public static void EnsureResolver() { }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Rect
+    {
+        public int X, Y, W, H;
+    }
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    [return: MarshalAs(UnmanagedType.I4)]
+    public static partial bool SDL_SetHint(string name, string value);
+
+    [LibraryImport(Library)]
+    public static partial uint SDL_GetWindowFlags(IntPtr window);
+
+    [LibraryImport(Library)]
+    public static partial int SDL_GetNumVideoDisplays();
+
+    [LibraryImport(Library)]
+    public static partial int SDL_GetDisplayBounds(int display, out Rect rect);
+
+    [LibraryImport(Library)]
+    public static partial int SDL_GetDisplayUsableBounds(int display, out Rect rect);
+
+    [LibraryImport(Library)]
+    public static partial void SDL_SetWindowIcon(IntPtr window, IntPtr surface);
+
+    [LibraryImport(Library)]
+    public static partial IntPtr SDL_CreateRGBSurfaceWithFormatFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
+
+    [LibraryImport(Library)]
+    public static partial void SDL_FreeSurface(IntPtr surface);
+
+    /// <summary>Waits for an event without taking it from the queue; 1 when one came, 0 on timeout.</summary>
+    [LibraryImport(Library)]
+    public static partial int SDL_WaitEventTimeout(IntPtr eventOrNull, int milliseconds);
+
+    [LibraryImport(Library)]
+    public static partial IntPtr SDL_GetCurrentVideoDriver();
+
+    [LibraryImport(Library)]
+    public static partial void SDL_GetVersion(out Version version);
+
+    [LibraryImport(Library)]
+    [return: MarshalAs(UnmanagedType.I4)]
+    public static partial bool SDL_GetWindowWMInfo(IntPtr window, IntPtr info);
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Version
+    {
+        public byte Major, Minor, Patch;
+    }
+
+    /// <summary>SDL's RGBA byte order, as Skia's RGBA 8888 lays pixels out in memory.</summary>
+    public const uint PixelFormatAbgr8888 = 0x16762004;
+
+    public static string? VideoDriver()
+    {
+        var name = SDL_GetCurrentVideoDriver();
+        return name == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(name);
+    }
+}
