@@ -253,8 +253,9 @@ public class UIManager : Component
             return;
         }
         var japanese = IsJapanese();
-        if (tipsHead != null) tipsHead.Text = (japanese ? Const.TipsTitle : Const.TipsTitle_En)[id];
-        if (tipsMain != null) tipsMain.Text = (japanese ? Const.TipsContent : Const.TipsContent_En)[id];
+        var localization = Runtime.Current.Localization;
+        if (tipsHead != null) tipsHead.Text = TranslatedTexts.TipTitle(id, japanese, localization);
+        if (tipsMain != null) tipsMain.Text = TranslatedTexts.TipContent(id, japanese, localization);
         CurrentTip = id;
         tipsMgr?.SaveViewedTips(id);
     }
