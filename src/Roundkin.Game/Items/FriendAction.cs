@@ -19,7 +19,7 @@ public sealed class FriendAction : Component
 
     public void OnTap()
     {
-        SoundControl.Instance.playSE(Const.SE_Tap, false);
+        SoundControl.Instance(Scene).playSE(Const.SE_Tap, false);
         StartTask(token => DoShake(SceneObject, 0.1f, 0.1f, token));
         GiveShrimp();
     }
@@ -29,10 +29,10 @@ public sealed class FriendAction : Component
     {
         var image = SceneObject.GetComponentInChildren<Image>(includeInactive: true);
         if (image is { RaycastTarget: false }) return;
-        SoundControl.Instance.playSE(Const.SE_Tap, false);
+        SoundControl.Instance(Scene).playSE(Const.SE_Tap, false);
         if (image != null) image.RaycastTarget = false;
         StartTask(token => DoShake2(SceneObject, 0.1f, 0.1f, token));
-        Log.Debug(SceneObject.Name);
+        Runtime.Log.Debug(SceneObject.Name);
         GiveShrimp();
     }
 
@@ -40,27 +40,27 @@ public sealed class FriendAction : Component
     {
         if (itemCount < 1) return;
         itemCount--;
-        var ui = GameMgr.Instance.GetUIMgr();
+        var ui = GameMgr.Instance(Scene).GetUIMgr();
         ui.SE_Pebbo();
-        var ebi = GameMgr.Instance.GetEbiMgr();
+        var ebi = GameMgr.Instance(Scene).GetEbiMgr();
         ebi.EbiCount = ebi.EbiCount + 1;
         ui.ShinyHeart();
     }
 
-    private static async Task DoShake(SceneObject obj, float duration, float magnitude, CancellationToken token)
+    private async Task DoShake(SceneObject obj, float duration, float magnitude, CancellationToken token)
     {
         var p = obj.Transform.LocalPosition;
         var elapsed = 0f;
         while (elapsed < duration)
         {
-            obj.Transform.LocalPosition = new Vector3(p.X + Rng.Range(-1f, 1f) * magnitude, p.Y + Rng.Range(-1f, 1f) * magnitude, p.Z);
-            elapsed += Time.deltaTime;
-            await Wait.NextFrame(token);
+            obj.Transform.LocalPosition = new Vector3(p.X + Runtime.Rng.Range(-1f, 1f) * magnitude, p.Y + Runtime.Rng.Range(-1f, 1f) * magnitude, p.Z);
+            elapsed += Runtime.Clock.DeltaTime;
+            await Runtime.Wait.NextFrame(token);
         }
         obj.Transform.LocalPosition = p;
     }
 
-    private static async Task DoShake2(SceneObject obj, float duration, float magnitude, CancellationToken token)
+    private async Task DoShake2(SceneObject obj, float duration, float magnitude, CancellationToken token)
     {
         if (obj.GetComponent<SpriteRenderer>() is { } renderer)
         {
