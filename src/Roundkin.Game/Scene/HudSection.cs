@@ -170,9 +170,7 @@ public static class HudSection
         flowerRenderer.Sprite = sprites.Get("flower_sway_0");
         flowerRenderer.SortingOrder = 1;
         var sway = flower.AddComponent<SpriteAnimation>();
-        sway.clip = [sprites.Get("flower_sway_0"), sprites.Get("flower_sway_1"), sprites.Get("flower_sway_2"), sprites.Get("flower_sway_1")];
-        sway.intervals = [0.4f, 0.4f, 0.4f, 0.4f];
-        sway.isLoop = true;
+        FrameList.Loop(sway, [sprites.Get("flower_sway_0"), sprites.Get("flower_sway_1"), sprites.Get("flower_sway_2"), sprites.Get("flower_sway_1")], 0.4f);
         sway.animTargetImage = flowerRenderer;
         sway.playOnStart = true;
 
@@ -181,8 +179,8 @@ public static class HudSection
         var sparkleRenderer = sparkle.AddComponent<SpriteRenderer>();
         sparkleRenderer.SortingOrder = 20;
         var burst = sparkle.AddComponent<SpriteAnimation>();
-        burst.clip = [sprites.Get("sparkle_0"), sprites.Get("sparkle_1"), sprites.Get("sparkle_2"), sprites.Get("sparkle_3")];
-        burst.intervals = [0.3f, 0.09f, 0.09f, 0.09f];
+        FrameList.Once(burst, [sprites.Get("sparkle_0"), sprites.Get("sparkle_1"), sprites.Get("sparkle_2"), sprites.Get("sparkle_3")],
+            [0.3f, 0.09f, 0.09f, 0.09f], 0.09f);
         burst.destroyOnFinished = true;
         burst.animTargetImage = sparkleRenderer;
         burst.playOnStart = true;
