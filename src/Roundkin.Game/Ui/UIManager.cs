@@ -408,6 +408,18 @@ public class UIManager : Component
         registry.GetStatus().UpdateStatus();
         registry.GetEbiMgr().InitEbi();
         SetCloseness(0);
+        ShowClearedStore();
+    }
+
+    /// <summary>
+    /// After a restart the screen shows what the cleared store now holds, so every control does
+    /// what it shows: the default name, sound on with the first track, an empty food plate.
+    /// </summary>
+    private void ShowClearedStore()
+    {
+        SetName(LoadName());
+        optMgr?.ShowSavedOptions();
+        GameMgr.Instance.GetFoodMgr()?.ShowSavedStock();
     }
 
     public void OnDebug()
