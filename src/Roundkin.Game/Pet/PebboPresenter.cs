@@ -69,6 +69,7 @@ public sealed class PebboPresenter : Component
     protected override void Start()
     {
         SetInitialPosition();
+        GameMgr.Instance?.GetUIMgr()?.ShowPetPage(atOnce: true);
         RxEnergy.Subscribe(v => GameMgr.Instance?.GetUIMgr().SetEnergy(v)).AddTo(this);
         RxSizeRate.Subscribe(v => GameMgr.Instance?.GetUIMgr().SetSize(v)).AddTo(this);
         RxCloseness.Subscribe(v => GameMgr.Instance?.GetUIMgr().SetCloseness(v)).AddTo(this);

@@ -38,7 +38,7 @@ public static class HudSection
         var scene = ctx.Runtime.Scene;
 
         var ui = layer.AddComponent<UIManager>();
-        ui._snapScroll = scene.FindFirst<SnapScrollView>() ?? BuildPageScroller(ctx);
+        ui._snapScroll = scene.FindFirst<SnapScrollView>() ?? BuildPageScroller(ctx, ui);
 
         BuildStatusBar(ctx, layer, ui);
 
@@ -132,7 +132,7 @@ public static class HudSection
     /// An invisible surface under the garden that drags the pages; it sits below the world canvas
     /// so taps on the garden's own things reach them first, and the camera follows it.
     /// </summary>
-    private static SnapScrollView BuildPageScroller(SceneBuildContext ctx)
+    private static SnapScrollView BuildPageScroller(SceneBuildContext ctx, UIManager ui)
     {
         var scene = ctx.Runtime.Scene;
         var root = ScreenRoot(scene, "GardenInput", GardenInputSortOrder);
@@ -152,6 +152,7 @@ public static class HudSection
         scroll.hPageNum = PageCount;
 
         var follow = ctx.MainCamera.SceneObject.AddComponent<PageCameraFollow>();
+        ui.pageCamera = follow;
         follow.scroller = scroll;
         follow.originX = 0f;
         follow.span = PageWorldWidth * (PageCount - 1);
