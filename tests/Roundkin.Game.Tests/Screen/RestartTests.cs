@@ -92,7 +92,7 @@ public sealed class RestartTests
         Assert.False(world.Find("SoundOffIcon").ActiveSelf);
         Assert.Equal(1f, world.Runtime.Audio.MasterVolume);
         Assert.EndsWith("1", world.Options.textBGM!.Text);
-        Assert.Equal(Const.BGM1, Roundkin.Game.Audio.BgmManager.Instance!.CurrentAudioSource?.Clip?.Name);
+        Assert.Equal(Const.BGM1, Roundkin.Game.Audio.BgmManager.Instance(world.Runtime.Scene)!.CurrentAudioSource?.Clip?.Name);
         Assert.All(food.foodUI, f => Assert.False(f.ActiveSelf));
         Assert.Equal(0, food.GetFoodCount());
         Assert.Equal("50", world.Ui.energy!.Text);
