@@ -43,7 +43,7 @@ public static class HudSection
         var scene = ctx.Runtime.Scene;
 
         var ui = layer.AddComponent<UIManager>();
-        ui._snapScroll = scene.FindFirst<SnapScrollView>() ?? BuildPageScroller(ctx);
+        ui._snapScroll = scene.FindFirst<SnapScrollView>() ?? BuildPageScroller(ctx, ui);
 
         BuildStatusBar(ctx, layer, ui);
 
@@ -139,7 +139,7 @@ public static class HudSection
     /// An invisible surface under the garden that drags the pages; it sits below the world canvas
     /// so taps on the garden's own things reach them first, and the camera follows it.
     /// </summary>
-    private static SnapScrollView BuildPageScroller(SceneBuildContext ctx)
+    private static SnapScrollView BuildPageScroller(SceneBuildContext ctx, UIManager ui)
     {
         var scene = ctx.Runtime.Scene;
         var root = ScreenRoot(scene, "GardenInput", GardenInputSortOrder);
@@ -159,6 +159,7 @@ public static class HudSection
         scroll.hPageNum = PageCount;
 
         var follow = ctx.MainCamera.SceneObject.AddComponent<PageCameraFollow>();
+        ui.pageCamera = follow;
         follow.scroller = scroll;
         follow.originX = 0f;
         follow.span = PageWorldWidth * (PageCount - 1);
@@ -177,9 +178,7 @@ public static class HudSection
         flowerRenderer.Sprite = sprites.Get("flower_sway_0");
         flowerRenderer.SortingOrder = 1;
         var sway = flower.AddComponent<SpriteAnimation>();
-        sway.clip = [sprites.Get("flower_sway_0"), sprites.Get("flower_sway_1"), sprites.Get("flower_sway_2"), sprites.Get("flower_sway_1")];
-        sway.intervals = [0.4f, 0.4f, 0.4f, 0.4f];
-        sway.isLoop = true;
+        FrameList.Loop(sway, [sprites.Get("flower_sway_0"), sprites.Get("flower_sway_1"), sprites.Get("flower_sway_2"), sprites.Get("flower_sway_1")], 0.4f);
         sway.animTargetImage = flowerRenderer;
         sway.playOnStart = true;
 
@@ -188,8 +187,8 @@ public static class HudSection
         var sparkleRenderer = sparkle.AddComponent<SpriteRenderer>();
         sparkleRenderer.SortingOrder = 20;
         var burst = sparkle.AddComponent<SpriteAnimation>();
-        burst.clip = [sprites.Get("sparkle_0"), sprites.Get("sparkle_1"), sprites.Get("sparkle_2"), sprites.Get("sparkle_3")];
-        burst.intervals = [0.3f, 0.09f, 0.09f, 0.09f];
+        FrameList.Once(burst, [sprites.Get("sparkle_0"), sprites.Get("sparkle_1"), sprites.Get("sparkle_2"), sprites.Get("sparkle_3")],
+            [0.3f, 0.09f, 0.09f, 0.09f], 0.09f);
         burst.destroyOnFinished = true;
         burst.animTargetImage = sparkleRenderer;
         burst.playOnStart = true;

@@ -88,6 +88,15 @@ public sealed class SnapScrollView : ScrollView
         forcePositionUpdate = true;
     }
 
+    /// <summary>Shows the pages at once, with no glide (for a screen the player has not seen yet).</summary>
+    public void JumpTo(int x, int y)
+    {
+        ScrollTo(x, y);
+        forcePositionUpdate = false;
+        targetPosition = GetSnapPosition();
+        NormalizedPosition = targetPosition;
+    }
+
     public bool isDragging() => dragging;
 
     private Vector2 GetSnapPosition()
