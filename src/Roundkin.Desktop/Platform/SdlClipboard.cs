@@ -7,10 +7,10 @@ namespace Roundkin.Desktop.Platform;
 /// <summary>The desktop clipboard through SDL, which MonoGame already loads for the window.</summary>
 internal sealed partial class SdlClipboard(LogBook log) : IClipboard
 {
-    private const string Sdl = SdlNative.Library;
+    private const string Sdl = SdlLibrary.Name;
     private bool _reported;
 
-    static SdlClipboard() => SdlNative.EnsureResolver();
+    static SdlClipboard() => SdlLibrary.Register();
 
     public string? GetText()
     {

@@ -8,25 +8,13 @@ namespace Roundkin.Desktop.Platform;
 /// </summary>
 internal static partial class SdlNative
 {
-    public const string Library = "SDL2";
+    public const string Library = SdlLibrary.Name;
 
     public const uint WindowHidden = 0x8;
     public const uint WindowMinimized = 0x40;
 
-    static SdlNative()
-    {
-        // MonoGame ships the library under its versioned file name on Linux and macOS. One resolver
-        // serves the whole assembly, so every SDL import goes through this class's library name.
-        NativeLibrary.SetDllImportResolver(typeof(SdlNative).Assembly, (name, assembly, path) =>
-        {
-            if (name != Library) return IntPtr.Zero;
-            var file = OperatingSystem.IsLinux() ? "libSDL2-2.0.so.0" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "SDL2.dll";
-            return NativeLibrary.TryLoad(file, assembly, path, out var handle) ? handle : IntPtr.Zero;
-        });
-    }
-
-    /// <summary>Makes sure the resolver is in place before an SDL import of another class is called.</summary>
-    public static void EnsureResolver() { }
+    /// <summary>Makes sure SDL is found before the first call.</summary>
+    public static void EnsureResolver() => SdlLibrary.Register();
 
     [StructLayout(LayoutKind.Sequential)]
     public struct Rect

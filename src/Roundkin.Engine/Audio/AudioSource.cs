@@ -12,7 +12,7 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private float _level = 1f;
 
-    private IAudioVoice Voice => _voice ??= Runtime.Current.Audio.CreateVoice();
+    private IAudioVoice Voice => _voice ??= Runtime.Audio.CreateVoice();
 
     public AudioClip? Clip
     {
@@ -64,10 +64,10 @@ public sealed class AudioSource : Component
 
     /// <summary>Plays a clip once at <paramref name="volumeScale"/> times this source's volume, over what plays.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f) =>
-        Runtime.Current.Audio.PlayOneShot(clip, Math.Clamp(volumeScale, 0f, 1f) * Volume);
+        Runtime.Audio.PlayOneShot(clip, Math.Clamp(volumeScale, 0f, 1f) * Volume);
 
     /// <summary>Backends that keep no playback clock of their own follow the game's frames.</summary>
-    protected internal override void Update() => _voice?.Advance(Runtime.Current.Clock.DeltaTime);
+    protected internal override void Update() => _voice?.Advance(Runtime.Clock.DeltaTime);
 
     protected internal override void OnDestroy()
     {

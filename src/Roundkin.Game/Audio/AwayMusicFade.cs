@@ -1,6 +1,5 @@
 using Roundkin.Engine;
 using Roundkin.Engine.Scenes;
-using Roundkin.Engine.Timing;
 using Roundkin.Game.Game;
 
 namespace Roundkin.Game.Audio;
@@ -29,14 +28,14 @@ public sealed class AwayMusicFade : Component
     /// <summary>The factor now over the music, 0 (silent) to 1.</summary>
     public float Level => _level;
 
-    public bool QuietWhenUnfocused => Runtime.Current.Prefs.GetInt(Const.KEY_QUIET_UNFOCUSED, 0) == 1;
+    public bool QuietWhenUnfocused => Runtime.Prefs.GetInt(Const.KEY_QUIET_UNFOCUSED, 0) == 1;
 
     /// <summary>True while the player is away from the window, as far as the music is concerned.</summary>
     public bool IsAway
     {
         get
         {
-            var window = Runtime.Current.Window;
+            var window = Runtime.Window;
             return window.IsMinimised || (!window.HasFocus && QuietWhenUnfocused);
         }
     }
@@ -47,7 +46,7 @@ public sealed class AwayMusicFade : Component
     public void ToggleQuietWhenUnfocused()
     {
         var on = !QuietWhenUnfocused;
-        Runtime.Current.Prefs.SetInt(Const.KEY_QUIET_UNFOCUSED, on ? 1 : 0);
+        Runtime.Prefs.SetInt(Const.KEY_QUIET_UNFOCUSED, on ? 1 : 0);
         ShowOption(on);
     }
 
@@ -61,7 +60,7 @@ public sealed class AwayMusicFade : Component
     {
         var target = IsAway ? 0f : 1f;
         if (_level == target) return;
-        var step = FadeSeconds > 0f ? Time.deltaTime / FadeSeconds : 1f;
+        var step = FadeSeconds > 0f ? Runtime.Clock.DeltaTime / FadeSeconds : 1f;
         _level = target > _level ? Math.Min(target, _level + step) : Math.Max(target, _level - step);
         if (music?.AudioSources is not { } sources) return;
         foreach (var source in sources) source.Level = _level;

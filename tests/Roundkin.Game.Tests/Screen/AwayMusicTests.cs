@@ -23,7 +23,7 @@ public sealed class AwayMusicTests
     /// <summary>The loudest volume any music voice is really given.</summary>
     private static float Heard(ScreenWorld world)
     {
-        var music = BgmManager.Instance!;
+        var music = BgmManager.Instance(world.Runtime.Scene)!;
         return music.AudioSources!.Max(s => s.HeardVolume);
     }
 
@@ -42,7 +42,7 @@ public sealed class AwayMusicTests
         Assert.Equal(0f, Heard(world));
         Assert.Equal(0f, LoudestVoice(world));
         // The track goes on underneath, silent, so it comes back where it would be.
-        Assert.True(BgmManager.Instance!.CurrentAudioSource!.IsPlaying);
+        Assert.True(BgmManager.Instance(world.Runtime.Scene)!.CurrentAudioSource!.IsPlaying);
 
         world.Runtime.Window.IsMinimised = false;
         world.RunSeconds(1.1);
@@ -73,7 +73,7 @@ public sealed class AwayMusicTests
         world.RunSeconds(1.5);
         world.Options.ToggleBGM();
         world.RunSeconds(3);
-        Assert.Equal(Const.BGM2, BgmManager.Instance!.CurrentAudioSource!.Clip!.Name);
+        Assert.Equal(Const.BGM2, BgmManager.Instance(world.Runtime.Scene)!.CurrentAudioSource!.Clip!.Name);
         Assert.Equal(0f, LoudestVoice(world));
 
         world.Runtime.Window.IsMinimised = false;
