@@ -19,6 +19,9 @@ public static class Input
 
     public static Vector3 mousePosition => new(State.PointerPosition, 0f);
 
+    /// <summary>Where the primary pointer was last pressed or dragged; a hovering mouse does not move it.</summary>
+    public static Vector3 touchPosition => new(State.TouchPosition, 0f);
+
     public static bool GetKeyDown(Key key) => State.IsKeyDown(key);
 
     public static bool GetKey(Key key) => State.IsKeyHeld(key);
