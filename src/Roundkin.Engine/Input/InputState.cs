@@ -46,6 +46,9 @@ public sealed class InputState
 
     public bool AnyKeyHeld => _held.Count > 0;
 
+    /// <summary>Any key, mouse button or touch is held.</summary>
+    public bool AnyHeld => PointerHeld || AnyKeyHeld;
+
     public bool IsKeyHeld(Key key) => _held.Contains(key);
 
     public bool IsKeyDown(Key key) => _down.Contains(key);

@@ -32,7 +32,7 @@ public sealed class FocusRing : Component
 
     protected internal override void Update()
     {
-        var runtime = Runtime.Current;
+        var runtime = Runtime;
         var input = runtime.Input;
         if (input.PointerPressed) Focused = null;
         if (Focused != null && !IsReachable(runtime.Events, Focused)) Focused = null;

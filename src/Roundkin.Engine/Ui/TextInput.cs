@@ -79,8 +79,8 @@ public sealed class TextInput : Component, IPointerClickHandler
 
     /// <summary>Whether the renderer draws the caret in this frame.</summary>
     public bool CaretVisible =>
-        IsFocused && Runtime.HasCurrent
-        && (Runtime.Current.Clock.TimeAsDouble - _blinkStart) % (2 * CaretBlinkHalfPeriod) < CaretBlinkHalfPeriod;
+        IsFocused
+        && (Runtime.Clock.TimeAsDouble - _blinkStart) % (2 * CaretBlinkHalfPeriod) < CaretBlinkHalfPeriod;
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
@@ -107,7 +107,7 @@ public sealed class TextInput : Component, IPointerClickHandler
     {
         if (!_focused) _caret = TextElements.Count(_text);
         _focused = true;
-        if (EventSystem.Current is { } events) events.Editing = this;
+        if (Runtime is { } runtime) runtime.Events.Editing = this;
         RestartBlink();
     }
 
@@ -116,7 +116,7 @@ public sealed class TextInput : Component, IPointerClickHandler
         _focused = false;
         _allSelected = false;
         _pendingHighSurrogate = null;
-        if (EventSystem.Current is { } events && events.Editing == this) events.Editing = null;
+        if (Runtime is { Events: var events } && events.Editing == this) events.Editing = null;
     }
 
     /// <summary>Ends the editing and confirms the text, as Enter does.</summary>
@@ -132,7 +132,7 @@ public sealed class TextInput : Component, IPointerClickHandler
 
     protected internal override void Update()
     {
-        var runtime = Runtime.Current;
+        var runtime = Runtime;
         var input = runtime.Input;
         if (IsFocused && input.PointerPressed && runtime.Events.SelectedObject != SceneObject) Unfocus();
         if (IsFocused) Edit(input);
@@ -180,9 +180,9 @@ public sealed class TextInput : Component, IPointerClickHandler
         if (_text != before) OnValueChanged.Invoke(_text);
     }
 
-    private static string? ReadClipboard()
+    private string? ReadClipboard()
     {
-        var runtime = Runtime.Current;
+        var runtime = Runtime;
         try
         {
             return runtime.Clipboard.GetText();
@@ -242,7 +242,7 @@ public sealed class TextInput : Component, IPointerClickHandler
     }
 
     private void RestartBlink() =>
-        _blinkStart = Runtime.HasCurrent ? Runtime.Current.Clock.TimeAsDouble : 0;
+        _blinkStart = Runtime is null ? 0 : Runtime.Clock.TimeAsDouble;
 
     private void Refresh()
     {

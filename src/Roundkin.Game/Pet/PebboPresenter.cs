@@ -39,7 +39,7 @@ public sealed class PebboPresenter : Component
             else if (value < 0f)
             {
                 RxEnergy.Value = 0f;
-                GameMgr.Instance?.GetUIMgr().OnViewDead();
+                GameMgr.Instance(Scene)?.GetUIMgr().OnViewDead();
             }
             else
             {
@@ -67,12 +67,13 @@ public sealed class PebboPresenter : Component
     protected override void Start()
     {
         SetInitialPosition();
-        RxEnergy.Subscribe(v => GameMgr.Instance?.GetUIMgr().SetEnergy(v)).AddTo(this);
-        RxSizeRate.Subscribe(v => GameMgr.Instance?.GetUIMgr().SetSize(v)).AddTo(this);
-        RxCloseness.Subscribe(v => GameMgr.Instance?.GetUIMgr().SetCloseness(v)).AddTo(this);
+        GameMgr.Instance(Scene)?.GetUIMgr()?.ShowPetPage(atOnce: true);
+        RxEnergy.Subscribe(v => GameMgr.Instance(Scene)?.GetUIMgr().SetEnergy(v)).AddTo(this);
+        RxSizeRate.Subscribe(v => GameMgr.Instance(Scene)?.GetUIMgr().SetSize(v)).AddTo(this);
+        RxCloseness.Subscribe(v => GameMgr.Instance(Scene)?.GetUIMgr().SetCloseness(v)).AddTo(this);
         _pebboStatus.DistinctUntilChanged().Subscribe(_ => UpdateAction()).AddTo(this);
         // Only the pointer sends the pet: keys have their own work here (text, pages, the focus ring).
-        Observable.EveryUpdate().Where(_ => Input.GetMouseButton(0)).Subscribe(_ => SetKeyDown()).AddTo(this);
+        Observable.EveryUpdate(Runtime.FrameProvider).Where(_ => Runtime.Input.PointerHeld).Subscribe(_ => SetKeyDown()).AddTo(this);
     }
 
     public PebboState GetState() => _pebboStatus.Value;
@@ -85,7 +86,7 @@ public sealed class PebboPresenter : Component
     {
         // A dialog's black background belongs to the dialog, and a tap on the pet, food or a friend
         // to that thing: such a press must not send the pet off towards a point never meant for it.
-        if (InterfaceTouch.Owns(EventSystem.Current?.SelectedObject)) return;
+        if (InterfaceTouch.Owns(Runtime.Events.SelectedObject)) return;
         if (!CanMove()) return;
         SetPebboState(PebboState.MoveDestination);
     }
@@ -104,7 +105,7 @@ public sealed class PebboPresenter : Component
             return;
         }
         SetPebboState(PebboState.Idle_Freeze);
-        if (Probability.DetectFromPercent(50)) body!.FlipRight();
+        if (Probability.DetectFromPercent(Runtime, 50)) body!.FlipRight();
     }
 
     public Vector3 GetPosition() => Transform.Position;

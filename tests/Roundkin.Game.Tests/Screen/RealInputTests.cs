@@ -76,7 +76,7 @@ public class RealInputTests
         Post(InputEvent.PointerMove(new Vector2(80, 800)));
         _world.RunSeconds(3);
 
-        var camera = Camera.Main!;
+        var camera = Camera.MainOf(_world.Runtime.Scene)!;
         var aimed = camera.ScreenToWorldPoint(new Vector3(pressed, 0f));
         var walk = Pet.GetComponent<PebboMoveDestination>()!;
         Assert.Equal(aimed, walk.TargetPoint);
