@@ -18,6 +18,8 @@ internal static class FontFinder
     /// </summary>
     public static (List<string> Files, List<string> Missing, string? HangulFace) Find()
     {
+        var bundled = BundledFaces;
+        if (bundled.All(File.Exists)) return ([.. bundled[..^1]], [], bundled[^1]);
         if (PackagedFaces.All(File.Exists)) return ([.. PackagedFaces[..^1]], [], PackagedFaces[^1]);
         var files = new List<string>();
         var missing = new List<string>();
@@ -57,6 +59,11 @@ internal static class FontFinder
         if (files.Count == 0 && hangulFace is not null) return ([hangulFace], missing, null);
         return (files, missing, hangulFace);
     }
+
+    // The same faces shipped beside the game, with their licences, by the packages for desktops
+    // that may lack them (Windows, macOS, the tarball); the Debian package depends on them instead.
+    private static string[] BundledFaces =>
+        [.. PackagedFaces.Select(path => Path.Combine(AppContext.BaseDirectory, "Fonts", Path.GetFileName(path)))];
 
     // The faces ./play installs, where Debian puts them, in the order fontconfig would choose them:
     // found without asking fontconfig, which takes five helper processes while the game starts.
