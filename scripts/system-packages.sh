@@ -14,7 +14,7 @@ ensure_system_packages() {
             --virtual-screen) wanted+=(xvfb xauth libgl1-mesa-dri openbox xdotool x11-utils); virtual_screen=yes ;;
             --sound-tools) wanted+=(sox); sound_tools=yes ;;
             --packaging) wanted+=(imagemagick icnsutils dpkg-dev lintian desktop-file-utils zip); packaging=yes ;;
-            --package-tests) wanted+=(wine wine64 file unzip); packaging=yes ;;
+            --package-tests) wanted+=(wine wine64 file unzip icoutils python3); packaging=yes ;;
         esac
     done
 
