@@ -95,13 +95,23 @@ public static class TimeUtil
     /// <summary>
     /// Now minus the saved moment. Now is read once: it is both the default text of a missing
     /// key and the moment subtracted from, so a missing clock gives the part of the current
-    /// second gone by. Text that cannot be read counts as a missing clock.
+    /// second gone by. Text that cannot be read counts as a missing clock. A clock an older
+    /// version wrote in the region's own form is written again in the one form, so that the
+    /// moment read today is the moment read on every later day, whatever the region.
     /// </summary>
     private static TimeSpan Elapsed(string key)
     {
         var now = TimeText.Now();
         var text = Prefs.GetString(key, TimeText.Format(now));
-        if (TimeText.TryParse(text, out var saved)) return now - saved;
+        if (TimeText.TryParse(text, now, out var saved, out var isLegacy))
+        {
+            if (isLegacy)
+            {
+                Prefs.SetString(key, TimeText.Format(saved));
+                Log.Info($"Saved time \"{key}\" was \"{text}\" in an older regional form; read as {TimeText.Format(saved)} and saved in that form.");
+            }
+            return now - saved;
+        }
         Log.Error($"Saved time \"{key}\" holds \"{text}\", which is not a readable date and time; counting it as not saved.");
         return now - TimeText.WholeSeconds(now);
     }
