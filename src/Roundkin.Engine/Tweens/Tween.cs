@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Timing;
 
 namespace Roundkin.Engine.Tweens;
 
@@ -15,8 +16,7 @@ public sealed class Tween
     private Action? _onStart;
     private Action<float>? _onUpdate;
     private Action? _onComplete;
-    // Frame sums such as 60 × 1/60 land a hair short of a whole second; this much short counts as there.
-    private const double EndSlack = 1e-6;
+    private const double EndSlack = EndTolerance.Seconds;
 
     private double _elapsed;
     private int _playsDone;

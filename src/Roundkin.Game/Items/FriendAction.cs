@@ -17,10 +17,15 @@ public sealed class FriendAction : Component
 {
     public int itemCount = 1;
 
+    // Where the friend stands between shakes. A tap during a shake starts a new one from here,
+    // not from wherever the running one had moved it, so quick taps never walk it off its spot.
+    private Vector3 _home;
+    private TaskHandle? _shake;
+
     public void OnTap()
     {
         SoundControl.Instance.playSE(Const.SE_Tap, false);
-        StartTask(token => DoShake(SceneObject, 0.1f, 0.1f, token));
+        Shake((home, token) => DoShake(SceneObject, home, 0.1f, 0.1f, token));
         GiveShrimp();
     }
 
@@ -31,7 +36,7 @@ public sealed class FriendAction : Component
         if (image is { RaycastTarget: false }) return;
         SoundControl.Instance.playSE(Const.SE_Tap, false);
         if (image != null) image.RaycastTarget = false;
-        StartTask(token => DoShake2(SceneObject, 0.1f, 0.1f, token));
+        Shake((home, token) => DoShake2(SceneObject, home, 0.1f, 0.1f, token));
         Log.Debug(SceneObject.Name);
         GiveShrimp();
     }
@@ -47,9 +52,16 @@ public sealed class FriendAction : Component
         ui.ShinyHeart();
     }
 
-    private static async Task DoShake(SceneObject obj, float duration, float magnitude, CancellationToken token)
+    private void Shake(Func<Vector3, CancellationToken, Task> shake)
     {
-        var p = obj.Transform.LocalPosition;
+        if (_shake is { IsRunning: true }) _shake.Stop();
+        else _home = Transform.LocalPosition;
+        var home = _home;
+        _shake = StartTask(token => shake(home, token));
+    }
+
+    private static async Task DoShake(SceneObject obj, Vector3 p, float duration, float magnitude, CancellationToken token)
+    {
         var elapsed = 0f;
         while (elapsed < duration)
         {
@@ -60,13 +72,13 @@ public sealed class FriendAction : Component
         obj.Transform.LocalPosition = p;
     }
 
-    private static async Task DoShake2(SceneObject obj, float duration, float magnitude, CancellationToken token)
+    private static async Task DoShake2(SceneObject obj, Vector3 home, float duration, float magnitude, CancellationToken token)
     {
         if (obj.GetComponent<SpriteRenderer>() is { } renderer)
         {
             var c = renderer.Color;
             Tween.Value(obj, 1f, 0f, 2f).SetEase(Ease.Linear).OnUpdate(v => renderer.Color = c with { A = v });
         }
-        await DoShake(obj, duration, magnitude, token);
+        await DoShake(obj, home, duration, magnitude, token);
     }
 }

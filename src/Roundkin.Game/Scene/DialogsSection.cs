@@ -16,8 +16,10 @@ public static class DialogsSection
     private const int NameLimit = 12;
     private static readonly Vector2 PillSize = new(184f, 70f);
     private static readonly Vector2 WidePill = new(340f, 72f);
-    // The exit question answers the back key over anything, the language menu and the share sheet included.
-    private const int ExitSortAbove = 2;
+    // The death view comes before anything else the screen offers (the tips at launch, the
+    // language menu, the share sheet); the exit question answers the back key over all of them.
+    private const int DeathSortAbove = 2;
+    private const int ExitSortAbove = 3;
 
     public static void Build(SceneBuildContext ctx, UIManager ui)
     {
@@ -163,9 +165,7 @@ public static class DialogsSection
 
     private static void BuildExit(SceneBuildContext ctx, UIManager ui)
     {
-        // Its own canvas, drawn and hit above every other dialog of the screen.
-        var layer = Stretch(ctx.Hud.SceneObject, "ExitLayer");
-        layer.AddComponent<Canvas>().SortOrder = ctx.Hud.SortOrder + ExitSortAbove;
+        var layer = Layer(ctx, "ExitLayer", ExitSortAbove);
         ui.bgBlackExit = Background(ctx, "BGBlackExit", layer);
         var view = View(ctx, "ExitView", 380f, layer: layer);
         ui.viewExit = view;
@@ -176,10 +176,19 @@ public static class DialogsSection
         Primary(ctx, panel, "ExitOkButton", "exit.ok", Bottom, new Vector2(104f, 62f), PillSize, ui.OnExit);
     }
 
+    /// <summary>A canvas of its own, drawn and hit above the screen's other dialogs.</summary>
+    private static SceneObject Layer(SceneBuildContext ctx, string name, int sortAbove)
+    {
+        var layer = Stretch(ctx.Hud.SceneObject, name);
+        layer.AddComponent<Canvas>().SortOrder = ctx.Hud.SortOrder + sortAbove;
+        return layer;
+    }
+
     private static void BuildDead(SceneBuildContext ctx, UIManager ui)
     {
-        ui.bgBlackDead = Background(ctx, "BGBlackDead");
-        var view = View(ctx, "DeadView", 560f);
+        var layer = Layer(ctx, "DeadLayer", DeathSortAbove);
+        ui.bgBlackDead = Background(ctx, "BGBlackDead", layer);
+        var view = View(ctx, "DeadView", 560f, layer: layer);
         ui.viewDead = view;
         var panel = view.SceneObject;
         var title = Title(panel, "dead.title");

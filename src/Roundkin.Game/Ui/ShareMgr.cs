@@ -4,7 +4,7 @@ using Roundkin.Engine.Scenes;
 
 namespace Roundkin.Game.Ui;
 
-/// <summary>Hands the game's promotional message, in Japanese or English, to the share sheet.</summary>
+/// <summary>Hands the game's promotional message, in the player's language, to the share sheet.</summary>
 public sealed class ShareMgr : Component
 {
     private string _appUrl = "";
@@ -44,8 +44,11 @@ public sealed class ShareMgr : Component
     }
 
     /// <summary>The message as the share sheet receives it.</summary>
-    public string ComposeMessage() =>
-        LocalizeUtil.Instance.isJapanese()
-            ? shareText + appUrl + "jp/\n"
-            : shareText_en + appUrl + "en/\n";
+    public string ComposeMessage()
+    {
+        var japanese = LocalizeUtil.Instance.isJapanese();
+        // The page has Japanese and English folders only; every translated message links the English one.
+        var text = TranslatedTexts.ShareText(shareText, shareText_en, japanese, Runtime.Current.Localization);
+        return text + appUrl + (japanese ? "jp/\n" : "en/\n");
+    }
 }

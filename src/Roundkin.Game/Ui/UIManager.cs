@@ -253,8 +253,9 @@ public class UIManager : Component
             return;
         }
         var japanese = IsJapanese();
-        if (tipsHead != null) tipsHead.Text = (japanese ? Const.TipsTitle : Const.TipsTitle_En)[id];
-        if (tipsMain != null) tipsMain.Text = (japanese ? Const.TipsContent : Const.TipsContent_En)[id];
+        var localization = Runtime.Current.Localization;
+        if (tipsHead != null) tipsHead.Text = TranslatedTexts.TipTitle(id, japanese, localization);
+        if (tipsMain != null) tipsMain.Text = TranslatedTexts.TipContent(id, japanese, localization);
         CurrentTip = id;
         tipsMgr?.SaveViewedTips(id);
     }
@@ -266,9 +267,12 @@ public class UIManager : Component
         return Runtime.Current.Localization.CurrentLanguage == LocalizeUtil.LANG_JP;
     }
 
+    // A new fade of a background replaces the one still running on it, so the end of an old
+    // fade-out can never switch off the background of a dialog that has opened again.
     private static void bgFadeIn(SceneObject? bg)
     {
         if (bg == null) return;
+        Tween.CancelAll(bg);
         bg.SetActive(true);
         var group = bg.GetComponent<OpacityGroup>();
         Tween.Value(bg, 0f, 1f, FadeSeconds).SetEase(Ease.Linear).OnUpdate(v =>
@@ -280,6 +284,7 @@ public class UIManager : Component
     private static void bgFadeOut(SceneObject? bg)
     {
         if (bg == null) return;
+        Tween.CancelAll(bg);
         var group = bg.GetComponent<OpacityGroup>();
         Tween.Value(bg, 1f, 0f, FadeSeconds).SetEase(Ease.Linear)
             .OnUpdate(v =>

@@ -1,3 +1,4 @@
+using R3;
 using Roundkin.Engine.Tasks;
 using Roundkin.Engine.Tests.Support;
 
@@ -150,10 +151,61 @@ public class FrameTaskTests
         Assert.Contains(_loop.Errors, e => e.Contains("Rest") && e.Contains(nameof(Resettable)));
     }
 
+    public enum TimedWait { Seconds, Invoke, Timer }
+
+    public static TheoryData<TimedWait, double, float> TimedWaits()
+    {
+        var data = new TheoryData<TimedWait, double, float>();
+        foreach (var kind in Enum.GetValues<TimedWait>())
+            foreach (var dt in new[] { 1.0 / 60, 1.0 / 30, 1.0 / 144, 0.1 })
+                foreach (var seconds in new[] { 0.1f, 0.4f, 0.5f, 1f, 6f })
+                    data.Add(kind, dt, seconds);
+        return data;
+    }
+
+    // Frame times are sums of the frame length and land a hair short of a whole wait (30 × 1/60
+    // is 0.49999…), and a float wait of 0.1 is a hair over 0.1: neither may cost a frame.
+    [Theory]
+    [MemberData(nameof(TimedWaits))]
+    public void A_timed_wait_ends_in_the_frame_that_reaches_its_time(TimedWait kind, double dt, float seconds)
+    {
+        var frame = 0;
+        var endedAt = new List<int>();
+        var owner = _loop.Create("Owner").AddComponent<Resettable>();
+        owner.OnReset = () => endedAt.Add(frame);
+        switch (kind)
+        {
+            case TimedWait.Seconds:
+                FrameTasks.Run(async token =>
+                {
+                    await Wait.Seconds(seconds, token);
+                    endedAt.Add(frame);
+                });
+                break;
+            case TimedWait.Invoke:
+                owner.Invoke("Reset", seconds);
+                break;
+            default:
+                Observable.Timer(TimeSpan.FromSeconds(seconds)).Subscribe(_ => endedAt.Add(frame));
+                break;
+        }
+
+        var expected = (int)Math.Round(seconds / dt) is var n && Math.Abs(n * dt - seconds) < 1e-6 ? n : (int)Math.Ceiling(seconds / dt);
+        for (frame = 1; frame <= expected + 3; frame++) _loop.Frame(dt);
+
+        Assert.Equal([expected], endedAt);
+    }
+
     private sealed class Resettable : Roundkin.Engine.Scenes.Component
     {
         public int Resets { get; private set; }
 
-        private void Reset() => Resets++;
+        public Action? OnReset { get; set; }
+
+        private void Reset()
+        {
+            Resets++;
+            OnReset?.Invoke();
+        }
     }
 }
