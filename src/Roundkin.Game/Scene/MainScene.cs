@@ -69,6 +69,7 @@ public static class MainScene
         LanguageSection.Build(ctx);
         var screen = HudSection.Build(ctx);
         DialogsSection.Build(ctx, screen);
+        SaveNoticeSection.Build(ctx);
 
         WireRegistry(ctx, screen);
     }
