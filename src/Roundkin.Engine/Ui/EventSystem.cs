@@ -20,12 +20,12 @@ public sealed class EventSystem
     private readonly List<RaycastResult> _hits = new();
     private readonly List<RaycastResult> _scratch = new();
     private readonly PointerEventData _pointer = new();
-    private Runtime? _runtime;
+    private readonly Runtime _runtime;
     private bool _pressActive;
     private SceneObject? _clickTarget;
     private SceneObject? _topmost;
 
-    public static EventSystem? Current => Runtime.HasCurrent ? Runtime.Current.Events : null;
+    public EventSystem(Runtime runtime) => _runtime = runtime;
 
     public SceneObject? SelectedObject { get; set; }
 
@@ -39,8 +39,7 @@ public sealed class EventSystem
     public void RaycastAll(Vector2 position, List<RaycastResult> results)
     {
         results.Clear();
-        if (_runtime == null && Runtime.HasCurrent) _runtime = Runtime.Current;
-        if (_runtime != null) RaycastAll(_runtime.Scene, new PointerEventData { Position = position }, results);
+        RaycastAll(_runtime.Scene, new PointerEventData { Position = position }, results);
     }
 
     private void RaycastAll(Scene scene, PointerEventData data, List<RaycastResult> results)
@@ -83,9 +82,9 @@ public sealed class EventSystem
         return c != 0 ? c : b.Index.CompareTo(a.Index);
     };
 
-    public void Process(InputState input, Runtime runtime)
+    public void Process(InputState input)
     {
-        _runtime = runtime;
+        var runtime = _runtime;
         var position = input.PointerPosition;
         _pointer.Delta = position - _pointer.Position;
         _pointer.Position = position;
@@ -186,5 +185,5 @@ public sealed class EventSystem
         }
     }
 
-    private void Write(LogLevel level, string text) => _runtime?.Log.Write(level, text);
+    private void Write(LogLevel level, string text) => _runtime.Log.Write(level, text);
 }

@@ -74,8 +74,8 @@ public sealed class TextInput : Component, IPointerClickHandler
 
     /// <summary>Whether the renderer draws the caret in this frame.</summary>
     public bool CaretVisible =>
-        IsFocused && Runtime.HasCurrent
-        && (Runtime.Current.Clock.TimeAsDouble - _blinkStart) % (2 * CaretBlinkHalfPeriod) < CaretBlinkHalfPeriod;
+        IsFocused
+        && (Runtime.Clock.TimeAsDouble - _blinkStart) % (2 * CaretBlinkHalfPeriod) < CaretBlinkHalfPeriod;
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
@@ -103,7 +103,7 @@ public sealed class TextInput : Component, IPointerClickHandler
 
     protected internal override void Update()
     {
-        var runtime = Runtime.Current;
+        var runtime = Runtime;
         var input = runtime.Input;
         if (IsFocused && input.PointerPressed && runtime.Events.SelectedObject != SceneObject) Unfocus();
         if (IsFocused) Edit(input);
@@ -142,9 +142,9 @@ public sealed class TextInput : Component, IPointerClickHandler
         if (_text != before) OnValueChanged.Invoke(_text);
     }
 
-    private static string? ReadClipboard()
+    private string? ReadClipboard()
     {
-        var runtime = Runtime.Current;
+        var runtime = Runtime;
         try
         {
             return runtime.Clipboard.GetText();
@@ -191,7 +191,7 @@ public sealed class TextInput : Component, IPointerClickHandler
     }
 
     private void RestartBlink() =>
-        _blinkStart = Runtime.HasCurrent ? Runtime.Current.Clock.TimeAsDouble : 0;
+        _blinkStart = Runtime is null ? 0 : Runtime.Clock.TimeAsDouble;
 
     private void Refresh()
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Roundkin.Engine;
 
 namespace Roundkin.Game.Game;
 
@@ -32,7 +31,7 @@ public static class TimeText
         LegacyRegions.Select(TryCulture).OfType<CultureInfo>().SelectMany(WithGregorian).ToArray());
 
     /// <summary>The wall clock's local time, with its fraction of a second.</summary>
-    public static DateTime Now() => Runtime.Current.WallTime.GetLocalNow().DateTime;
+    public static DateTime Now(TimeProvider wallTime) => wallTime.GetLocalNow().DateTime;
 
     public static string Format(DateTime moment) => moment.ToString(Pattern, CultureInfo.InvariantCulture);
 
@@ -45,19 +44,20 @@ public static class TimeText
     /// calendar may not be the Gregorian one, day and month may swap, and some regions cannot
     /// read their own text back. Every region's reading is collected and the one nearest to
     /// <paramref name="now"/> is taken: the text was written by this game on this machine, so
-    /// the reading that puts it centuries or months away is the wrong one.
+    /// the reading that puts it centuries or months away is the wrong one. A zoned moment is
+    /// seen in <paramref name="zone"/>, the game's own time zone.
     /// </summary>
-    public static bool TryParse(string text, DateTime now, out DateTime moment) =>
-        TryParse(text, now, out moment, out _);
+    public static bool TryParse(string text, DateTime now, TimeZoneInfo zone, out DateTime moment) =>
+        TryParse(text, now, zone, out moment, out _);
 
     /// <param name="isLegacy">True when the text was not in the ISO form (so it is worth writing again).</param>
-    public static bool TryParse(string text, DateTime now, out DateTime moment, out bool isLegacy)
+    public static bool TryParse(string text, DateTime now, TimeZoneInfo zone, out DateTime moment, out bool isLegacy)
     {
         isLegacy = false;
         moment = default;
         if (text is null) return false;
         var trimmed = text.Trim();
-        if (TryIso(trimmed, out moment)) return true;
+        if (TryIso(trimmed, zone, out moment)) return true;
 
         isLegacy = true;
         var found = false;
@@ -79,13 +79,13 @@ public static class TimeText
         return found;
     }
 
-    private static bool TryIso(string text, out DateTime moment)
+    private static bool TryIso(string text, TimeZoneInfo zone, out DateTime moment)
     {
         if (!DateTime.TryParseExact(text, IsoReadPatterns, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out moment))
             return false;
         // A zoned moment is seen in the game's own time zone, not the machine's.
         if (moment.Kind != DateTimeKind.Unspecified)
-            moment = TimeZoneInfo.ConvertTimeFromUtc(moment.ToUniversalTime(), Runtime.Current.WallTime.LocalTimeZone);
+            moment = TimeZoneInfo.ConvertTimeFromUtc(moment.ToUniversalTime(), zone);
         return true;
     }
 

@@ -24,7 +24,7 @@ public sealed class FriendAction : Component
 
     public void OnTap()
     {
-        SoundControl.Instance.playSE(Const.SE_Tap, false);
+        SoundControl.Instance(Scene).playSE(Const.SE_Tap, false);
         Shake((home, token) => DoShake(SceneObject, home, 0.1f, 0.1f, token));
         GiveShrimp();
     }
@@ -34,10 +34,10 @@ public sealed class FriendAction : Component
     {
         var image = SceneObject.GetComponentInChildren<Image>(includeInactive: true);
         if (image is { RaycastTarget: false }) return;
-        SoundControl.Instance.playSE(Const.SE_Tap, false);
+        SoundControl.Instance(Scene).playSE(Const.SE_Tap, false);
         if (image != null) image.RaycastTarget = false;
         Shake((home, token) => DoShake2(SceneObject, home, 0.1f, 0.1f, token));
-        Log.Debug(SceneObject.Name);
+        Runtime.Log.Debug(SceneObject.Name);
         GiveShrimp();
     }
 
@@ -45,9 +45,9 @@ public sealed class FriendAction : Component
     {
         if (itemCount < 1) return;
         itemCount--;
-        var ui = GameMgr.Instance.GetUIMgr();
+        var ui = GameMgr.Instance(Scene).GetUIMgr();
         ui.SE_Pebbo();
-        var ebi = GameMgr.Instance.GetEbiMgr();
+        var ebi = GameMgr.Instance(Scene).GetEbiMgr();
         ebi.EbiCount = ebi.EbiCount + 1;
         ui.ShinyHeart();
     }
@@ -60,19 +60,19 @@ public sealed class FriendAction : Component
         _shake = StartTask(token => shake(home, token));
     }
 
-    private static async Task DoShake(SceneObject obj, Vector3 p, float duration, float magnitude, CancellationToken token)
+    private async Task DoShake(SceneObject obj, Vector3 p, float duration, float magnitude, CancellationToken token)
     {
         var elapsed = 0f;
         while (elapsed < duration)
         {
-            obj.Transform.LocalPosition = new Vector3(p.X + Rng.Range(-1f, 1f) * magnitude, p.Y + Rng.Range(-1f, 1f) * magnitude, p.Z);
-            elapsed += Time.deltaTime;
-            await Wait.NextFrame(token);
+            obj.Transform.LocalPosition = new Vector3(p.X + Runtime.Rng.Range(-1f, 1f) * magnitude, p.Y + Runtime.Rng.Range(-1f, 1f) * magnitude, p.Z);
+            elapsed += Runtime.Clock.DeltaTime;
+            await Runtime.Wait.NextFrame(token);
         }
         obj.Transform.LocalPosition = p;
     }
 
-    private static async Task DoShake2(SceneObject obj, Vector3 home, float duration, float magnitude, CancellationToken token)
+    private async Task DoShake2(SceneObject obj, Vector3 home, float duration, float magnitude, CancellationToken token)
     {
         if (obj.GetComponent<SpriteRenderer>() is { } renderer)
         {

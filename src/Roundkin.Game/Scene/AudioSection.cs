@@ -20,6 +20,6 @@ public static class AudioSection
         music.CrossFadeRatio = MusicCrossFade;
 
         // It would create itself at the first sound; made here so it sits in the scene from the start.
-        _ = SoundControl.Instance;
+        _ = SoundControl.Instance(ctx.Runtime.Scene);
     }
 }

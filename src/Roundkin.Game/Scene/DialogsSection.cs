@@ -94,8 +94,8 @@ public static class DialogsSection
         {
             ("NameButton", "icon_name", "menu.name", ui.ShowNameMenu),
             ("TipsButton", "icon_tips", "menu.tips", () => ui.OnViewTips(-1)),
-            ("LanguageButton", "icon_language", "menu.language", () => OpenOrLog(ctx.OpenLanguageMenu, "language menu")),
-            ("ShareButton", "icon_share", "menu.share", () => OpenOrLog(ctx.OpenShare ?? FindShare(ctx), "share sheet")),
+            ("LanguageButton", "icon_language", "menu.language", () => OpenOrLog(ctx, ctx.OpenLanguageMenu, "language menu")),
+            ("ShareButton", "icon_share", "menu.share", () => OpenOrLog(ctx, ctx.OpenShare ?? FindShare(ctx), "share sheet")),
         };
         for (var i = 0; i < rows.Length; i++)
         {
@@ -121,10 +121,10 @@ public static class DialogsSection
         return share == null ? null : share.Share;
     }
 
-    private static void OpenOrLog(Action? open, string what)
+    private static void OpenOrLog(SceneBuildContext ctx, Action? open, string what)
     {
         if (open != null) open();
-        else Roundkin.Engine.Diagnostics.Log.Info($"The {what} is not in this scene.");
+        else ctx.Runtime.Log.Info($"The {what} is not in this scene.");
     }
 
     private static void BuildName(SceneBuildContext ctx, UIManager ui)

@@ -23,14 +23,14 @@ public class OptionMgr : Component
     protected override void Start()
     {
         SetHint(LoadName());
-        SetSoundMode(SoundControl.Instance.isSoundEnabled());
+        SetSoundMode(SoundControl.Instance(Scene).isSoundEnabled());
         // With sound off no track starts at launch, but the menu still names the chosen one.
         ShowTrack(GetBgmID());
     }
 
-    public int GetBgmID() => Runtime.Current.Prefs.GetInt(Const.KEY_BGM, 0);
+    public int GetBgmID() => Runtime.Prefs.GetInt(Const.KEY_BGM, 0);
 
-    public void SaveBGMSetting(int val) => Runtime.Current.Prefs.SetInt(Const.KEY_BGM, val);
+    public void SaveBGMSetting(int val) => Runtime.Prefs.SetInt(Const.KEY_BGM, val);
 
     public void LoadBGMSetting()
     {
@@ -50,7 +50,7 @@ public class OptionMgr : Component
     public void LoadBGM(int id)
     {
         if (id < 0 || id >= Tracks.Length) return;
-        var music = BgmManager.Instance;
+        var music = BgmManager.Instance(Scene);
         if (music == null) return;
         music.StopImmediately();
         music.Play(Tracks[id]);
@@ -66,7 +66,7 @@ public class OptionMgr : Component
 
     public void ToggleSoundMode()
     {
-        var sound = SoundControl.Instance;
+        var sound = SoundControl.Instance(Scene);
         if (sound.isSoundEnabled())
         {
             SetSoundMode(false);
@@ -76,7 +76,7 @@ public class OptionMgr : Component
         {
             SetSoundMode(true);
             sound.enableSoundConfig();
-            GameMgr.Instance.GetUIMgr().SE_Click();
+            GameMgr.Instance(Scene).GetUIMgr().SE_Click();
         }
     }
 
@@ -86,9 +86,28 @@ public class OptionMgr : Component
         imgSoundOn?.SetActive(mode);
     }
 
-    public string LoadName() => Runtime.Current.Prefs.GetString(Const.KEY_NAME, Const.DefaultName);
+    /// <summary>
+    /// Puts the saved options in force and on show again (after the store was cleared): the
+    /// sound switch and its icon, and with sound on the volume and the chosen track.
+    /// </summary>
+    public void ShowSavedOptions()
+    {
+        var on = SoundControl.Instance(Scene).isSoundEnabled();
+        SetSoundMode(on);
+        SetHint(LoadName());
+        if (!on)
+        {
+            ShowTrack(GetBgmID());
+            return;
+        }
+        // Sound switched off earlier in this run silenced everything; the saved switch says on.
+        Runtime.Audio.MasterVolume = 1f;
+        LoadBGMSetting();
+    }
 
-    public void SaveName(string name) => Runtime.Current.Prefs.SetString(Const.KEY_NAME, name);
+    public string LoadName() => Runtime.Prefs.GetString(Const.KEY_NAME, Const.DefaultName);
+
+    public void SaveName(string name) => Runtime.Prefs.SetString(Const.KEY_NAME, name);
 
     public void OnPushChangeName() => SetHint(LoadName());
 
@@ -97,7 +116,7 @@ public class OptionMgr : Component
         var typed = Input?.Text;
         var name = string.IsNullOrEmpty(typed) ? Const.DefaultName : typed;
         SaveName(name);
-        GameMgr.Instance.GetUIMgr().SetName(name);
+        GameMgr.Instance(Scene).GetUIMgr().SetName(name);
     }
 
     private void SetHint(string text)

@@ -21,13 +21,13 @@ public class FrameTaskTests
     {
         var frame = 0;
         var resumedAt = -1;
-        FrameTasks.Run(async token =>
+        _loop.Runtime.Tasks.Run(async token =>
         {
             switch (kind)
             {
-                case WaitKind.NextFrame: await Wait.NextFrame(token); break;
-                case WaitKind.HalfSecond: await Wait.Seconds(0.51, token); break;
-                default: await Wait.EndOfFrame(token); break;
+                case WaitKind.NextFrame: await _loop.Runtime.Wait.NextFrame(token); break;
+                case WaitKind.HalfSecond: await _loop.Runtime.Wait.Seconds(0.51, token); break;
+                default: await _loop.Runtime.Wait.EndOfFrame(token); break;
             }
             resumedAt = frame;
         });
@@ -47,11 +47,11 @@ public class FrameTaskTests
         var steps = new List<string>();
         var probe = _loop.Create("Probe").AddComponent<Recorder>();
         probe.OnUpdate = () => steps.Add("update");
-        FrameTasks.Run(async token =>
+        _loop.Runtime.Tasks.Run(async token =>
         {
-            await Wait.NextFrame(token);
+            await _loop.Runtime.Wait.NextFrame(token);
             steps.Add("frame");
-            await Wait.EndOfFrame(token);
+            await _loop.Runtime.Wait.EndOfFrame(token);
             steps.Add("end");
         });
 
@@ -64,10 +64,10 @@ public class FrameTaskTests
     public void A_stopped_task_is_abandoned_where_it_waits()
     {
         var reached = new List<int>();
-        var handle = FrameTasks.Run(async token =>
+        var handle = _loop.Runtime.Tasks.Run(async token =>
         {
             reached.Add(1);
-            await Wait.Seconds(1, token);
+            await _loop.Runtime.Wait.Seconds(1, token);
             reached.Add(2);
         });
         _loop.Seconds(0.5);
@@ -90,7 +90,7 @@ public class FrameTaskTests
         {
             while (true)
             {
-                await Wait.NextFrame(token);
+                await _loop.Runtime.Wait.NextFrame(token);
                 steps++;
             }
         });
@@ -110,9 +110,9 @@ public class FrameTaskTests
     [InlineData(true)]
     public void An_exception_is_logged_rather_than_lost(bool afterAWait)
     {
-        var handle = FrameTasks.Run(async token =>
+        var handle = _loop.Runtime.Tasks.Run(async token =>
         {
-            if (afterAWait) await Wait.NextFrame(token);
+            if (afterAWait) await _loop.Runtime.Wait.NextFrame(token);
             throw new InvalidOperationException("bite failed");
         });
         _loop.Frames(2);
@@ -176,9 +176,9 @@ public class FrameTaskTests
         switch (kind)
         {
             case TimedWait.Seconds:
-                FrameTasks.Run(async token =>
+                _loop.Runtime.Tasks.Run(async token =>
                 {
-                    await Wait.Seconds(seconds, token);
+                    await _loop.Runtime.Wait.Seconds(seconds, token);
                     endedAt.Add(frame);
                 });
                 break;
@@ -186,7 +186,7 @@ public class FrameTaskTests
                 owner.Invoke("Reset", seconds);
                 break;
             default:
-                Observable.Timer(TimeSpan.FromSeconds(seconds)).Subscribe(_ => endedAt.Add(frame));
+                Observable.Timer(TimeSpan.FromSeconds(seconds), _loop.Runtime.GameTime).Subscribe(_ => endedAt.Add(frame));
                 break;
         }
 

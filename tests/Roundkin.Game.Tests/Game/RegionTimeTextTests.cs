@@ -37,15 +37,15 @@ public class RegionTimeTextTests
         var prefs = new InMemoryPreferenceStore();
         using (new CultureScope(written))
         {
-            _ = new TestGame(prefs, new FakeTimeProvider(new DateTimeOffset(savedAt, TimeSpan.Zero)));
-            TimeUtil.UpdateLastAccessTime();
+            var writer = new TestGame(prefs, new FakeTimeProvider(new DateTimeOffset(savedAt, TimeSpan.Zero)));
+            TimeUtil.Of(writer.Runtime).UpdateLastAccessTime();
         }
         var text = prefs.GetString("KEY_LAST_ACCESS_TIME");
 
         using var scope = new CultureScope(read);
         var game = new TestGame(prefs, new FakeTimeProvider(new DateTimeOffset(savedAt.AddHours(3), TimeSpan.Zero)));
 
-        Assert.Equal(180, TimeUtil.GetElapsedTimeFromLastAccess(), 9);
+        Assert.Equal(180, TimeUtil.Of(game.Runtime).GetElapsedTimeFromLastAccess(), 9);
         Assert.Equal(text, prefs.GetString("KEY_LAST_ACCESS_TIME"));
         Assert.Empty(game.Log.Lines);
     }
@@ -63,11 +63,11 @@ public class RegionTimeTextTests
         using var scope = new CultureScope(read);
         var game = new TestGame(prefs, new FakeTimeProvider(new DateTimeOffset(savedAt.AddHours(3), TimeSpan.Zero)));
 
-        Assert.Equal(180, TimeUtil.GetElapsedTime(), 9);
+        Assert.Equal(180, TimeUtil.Of(game.Runtime).GetElapsedTime(), 9);
         // The clock is written again in the one form, so a later day reads the same moment.
         Assert.Equal(TimeText.Format(savedAt), prefs.GetString("KEY_START_TIME"));
         game.Clock.Advance(TimeSpan.FromDays(40));
-        Assert.Equal(TimeSpan.FromDays(40).TotalMinutes + 180, TimeUtil.GetElapsedTime(), 9);
+        Assert.Equal(TimeSpan.FromDays(40).TotalMinutes + 180, TimeUtil.Of(game.Runtime).GetElapsedTime(), 9);
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Info && l.Text.Contains("older regional form", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
     }
@@ -82,9 +82,9 @@ public class RegionTimeTextTests
         var prefs = new InMemoryPreferenceStore();
         prefs.SetString("KEY_LAST_ACCESS_TIME", "2026-12-23T10:00:00");
         using var scope = new CultureScope("th-TH");
-        _ = new TestGame(prefs, new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero).AddDays(days)));
+        var game = new TestGame(prefs, new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero).AddDays(days)));
 
-        Assert.Equal(days, TimeUtil.GetElapsedTimeFromLastAccess() / 1440, 9);
+        Assert.Equal(days, TimeUtil.Of(game.Runtime).GetElapsedTimeFromLastAccess() / 1440, 9);
     }
 
     // Day and month read both ways: the reading nearest to now is the one taken.
@@ -98,7 +98,7 @@ public class RegionTimeTextTests
         using var scope = new CultureScope(readIn);
         var now = new DateTime(ny, nm, nd, nh, 0, 0);
 
-        Assert.True(TimeText.TryParse(text, now, out var moment));
+        Assert.True(TimeText.TryParse(text, now, TimeZoneInfo.Utc, out var moment));
 
         Assert.Equal(new DateTime(ey, em, ed, 9, 0, 0), moment);
     }
@@ -113,7 +113,7 @@ public class RegionTimeTextTests
         var game = new TestGame(clock: new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero)));
         game.Prefs.SetString("KEY_START_TIME", text);
 
-        Assert.InRange(TimeUtil.GetElapsedTime(), 0, 1.0 / 60);
+        Assert.InRange(TimeUtil.Of(game.Runtime).GetElapsedTime(), 0, 1.0 / 60);
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("KEY_START_TIME", StringComparison.Ordinal));
         Assert.Equal(text, game.Prefs.GetString("KEY_START_TIME"));
     }

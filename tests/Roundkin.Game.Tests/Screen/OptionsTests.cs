@@ -6,9 +6,9 @@ namespace Roundkin.Game.Tests.Screen;
 public sealed class OptionsTests
 {
     private static string? Playing(ScreenWorld world) =>
-        BgmManager.Instance?.CurrentAudioSource is { IsPlaying: true } s ? s.Clip?.Name : null;
+        BgmManager.Instance(world.Runtime.Scene)?.CurrentAudioSource is { IsPlaying: true } s ? s.Clip?.Name : null;
 
-    private static bool Has(string track) => BgmManager.Instance?.AudioClipDict.ContainsKey(track) == true;
+    private static bool Has(ScreenWorld world, string track) => BgmManager.Instance(world.Runtime.Scene)?.AudioClipDict.ContainsKey(track) == true;
 
     [Fact]
     public void First_launch_plays_track_one_with_the_sound_on_icon_and_the_default_hint()
@@ -53,7 +53,7 @@ public sealed class OptionsTests
             world.Click("MusicButton");
             Assert.Equal(label, world.Options.textBGM!.Text);
             Assert.Equal(id, world.Prefs.GetInt(Const.KEY_BGM, -1));
-            if (Has(track)) Assert.Equal(track, Playing(world));
+            if (Has(world, track)) Assert.Equal(track, Playing(world));
         }
     }
 

@@ -23,7 +23,7 @@ public class TipsTests
         world.Frame();
     }
 
-    private static UIManager Screen(LanguageWorld world) => GameMgr.Instance.GetUIMgr();
+    private static UIManager Screen(LanguageWorld world) => GameMgr.Instance(world.Runtime.Scene).GetUIMgr();
 
     private static TipsMgr Tips(LanguageWorld world) => Screen(world).tipsMgr!;
 
