@@ -20,7 +20,6 @@ public static class SaveNoticeSection
         var root = ScreenRoot(ctx.Runtime.Scene, "SaveNoticeLayer", ctx.Hud.SortOrder + SortAbove);
         var notice = root.AddComponent<SaveNotice>();
         notice.status = ctx.Runtime.Prefs as ISaveStatus;
-        notice.clock = ctx.Runtime.Clock;
 
         var panel = Element(root, "SaveNotice", Top, new Vector2(0f, -214f), new Vector2(500f, 84f));
         var strip = panel.AddComponent<Image>();

@@ -109,7 +109,18 @@ public class OptionMgr : Component
 
     public void SaveName(string name) => Runtime.Prefs.SetString(Const.KEY_NAME, name);
 
-    public void OnPushChangeName() => SetHint(LoadName());
+    /// <summary>
+    /// The dialog opens ready to type, holding the name it will keep, selected: typing replaces it,
+    /// and OK without typing keeps the name rather than putting the default in its place.
+    /// </summary>
+    public void OnPushChangeName()
+    {
+        var name = LoadName();
+        SetHint(name);
+        if (Input is not { } field) return;
+        field.Text = name;
+        field.SelectAll();
+    }
 
     public void OnChangeNameOK()
     {

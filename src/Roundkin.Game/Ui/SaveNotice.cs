@@ -1,7 +1,6 @@
 using Roundkin.Engine.Localization;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Scenes;
-using Roundkin.Engine.Timing;
 
 namespace Roundkin.Game.Ui;
 
@@ -19,9 +18,6 @@ public sealed class SaveNotice : Component
 
     /// <summary>Where the save tells how it is doing; no notice without it.</summary>
     public ISaveStatus? status;
-
-    /// <summary>The game clock, for how long the moved-aside notice has been shown.</summary>
-    public FrameClock? clock;
 
     /// <summary>The notice's panel, shown and hidden.</summary>
     public SceneObject? panel;
@@ -55,7 +51,7 @@ public sealed class SaveNotice : Component
         arguments = [];
         if (status!.IsFailing) return FailingKey;
         if (status.MovedAsidePath is not { } aside) return null;
-        var now = clock?.TimeAsDouble ?? 0;
+        var now = Runtime.Clock.TimeAsDouble;
         _movedAsideSince ??= now;
         if (now - _movedAsideSince.Value > movedAsideSeconds) return null;
         var name = Path.GetFileName(aside);

@@ -121,6 +121,35 @@ public class TextInputNameTests
         Assert.Contains(_s.Runtime.Log.Lines, l => l.Text.StartsWith("The clipboard could not be read"));
     }
 
+    [Fact]
+    public void Ctrl_V_as_the_window_reports_it_pastes_the_clipboard_exactly_once()
+    {
+        _clipboard.Text = "Rex";
+        _s.Input.Post(InputEvent.KeyDown(Key.Paste));
+        _s.Input.Post(InputEvent.KeyUp(Key.Paste));
+        _s.RunFrames(3);
+
+        Assert.Equal("Rex", _field.Text);
+    }
+
+    [Theory]
+    [InlineData("typing replaces it", "x", null, "x")]
+    [InlineData("Backspace clears it", null, Key.Backspace, "")]
+    [InlineData("Delete clears it", null, Key.Delete, "")]
+    [InlineData("Left goes to its start", "x", Key.Left, "xPebbo")]
+    [InlineData("Home goes to its start", "x", Key.Home, "xPebbo")]
+    [InlineData("End goes to its end", "x", Key.End, "Pebbox")]
+    public void A_name_selected_whole(string why, string? typed, Key? key, string expected)
+    {
+        _field.Text = "Pebbo";
+        _field.SelectAll();
+        if (key is { } k) Press(k);
+        if (typed != null) _s.Frame(i => i.TypedText.Append(typed));
+
+        Assert.True(expected == _field.Text, why);
+        Assert.False(_field.IsAllSelected);
+    }
+
     private sealed class FakeClipboard : IClipboard
     {
         public string? Text { get; set; }

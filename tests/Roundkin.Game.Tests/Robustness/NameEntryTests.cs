@@ -27,7 +27,6 @@ public class NameEntryTests
             0.5 click TipsCloseButton
             1 click MenuButton
             2 click NameButton
-            3 click NameInput
             3.5 key Paste
             4 click NameOkButton
             """);
@@ -56,7 +55,6 @@ public class NameEntryTests
             0.5 click TipsCloseButton
             1 click MenuButton
             2 click NameButton
-            3 click NameInput
             3.5 key Paste
             3.6 key Paste
             4 click NameOkButton
