@@ -23,4 +23,6 @@ internal sealed record LaunchOptions
 
     /// <summary>True when --window chose the size: the remembered size is then not used.</summary>
     public bool WindowSizeGiven { get; init; }
+    public string? ExportSaveFile { get; init; }
+    public string? ImportSaveFile { get; init; }
 }
