@@ -13,8 +13,10 @@ internal static class DesktopIdentity
         try
         {
             SdlNative.EnsureResolver();
-            SdlNative.SDL_SetHint("SDL_VIDEO_X11_WMCLASS", ApplicationId);
-            SdlNative.SDL_SetHint("SDL_VIDEO_WAYLAND_WMCLASS", ApplicationId);
+            // SDL reads these from the process environment as its video starts, not from its hints,
+            // and .NET's own environment is not the process's, so they are set through SDL.
+            SdlNative.SDL_setenv("SDL_VIDEO_X11_WMCLASS", ApplicationId, 1);
+            SdlNative.SDL_setenv("SDL_VIDEO_WAYLAND_WMCLASS", ApplicationId, 1);
             SdlNative.SDL_SetHint("SDL_APP_NAME", "Roundkin");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -26,6 +26,9 @@ internal static partial class SdlNative
     [return: MarshalAs(UnmanagedType.I4)]
     public static partial bool SDL_SetHint(string name, string value);
 
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int SDL_setenv(string name, string value, int overwrite);
+
     [LibraryImport(Library)]
     public static partial uint SDL_GetWindowFlags(IntPtr window);
 

@@ -143,6 +143,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             // Shown again: what the back buffer held is gone, so the whole picture is drawn at once.
             _hiddenFor.Reset();
             _presenter!.Invalidate();
+            _log.Write(LogLevel.Debug, "The window is shown again.");
         }
         else _pacer?.Wait();
         _placement!.Track(_watch.IsHidden);
@@ -169,7 +170,11 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     /// </summary>
     private void WaitWhileHidden()
     {
-        if (!_hiddenFor.IsRunning) _hiddenFor.Start();
+        if (!_hiddenFor.IsRunning)
+        {
+            _hiddenFor.Start();
+            _log.Write(LogLevel.Debug, _watch!.IsMinimised ? "The window is minimised: nothing is drawn." : "The window is covered: nothing is drawn.");
+        }
         if (_hiddenFor.Elapsed < HiddenFadeTime) _hiddenPacer.Wait();
         else WindowWatch.WaitForEvent(HiddenWakePeriod);
     }
