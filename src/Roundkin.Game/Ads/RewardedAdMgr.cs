@@ -20,10 +20,10 @@ public sealed class RewardedAdMgr : Component
     public string unitID_android = "";
     public string unitID_iOS = "";
 
-    private RewardedAd? rewardedAd;
+    private RewardedAd? _rewardedAd;
 
     /// <summary>The video currently loading, loaded or showing.</summary>
-    public RewardedAd? CurrentAd => rewardedAd;
+    public RewardedAd? CurrentAd => _rewardedAd;
 
     protected override void Start()
     {
@@ -40,7 +40,7 @@ public sealed class RewardedAdMgr : Component
     {
         if (service == null || IsDestroyed) return;
         var ad = service.CreateRewardedAd(unitID_android);
-        rewardedAd = ad;
+        _rewardedAd = ad;
         ad.OnAdLoaded += () => OnMain(HandleRewardedAdLoaded);
         ad.OnAdFailedToLoad += message => OnMain(() => HandleRewardedAdFailedToLoad(message));
         ad.OnAdFailedToShow += _ => OnMain(HandleRewardedAdFailedToShow);
@@ -51,7 +51,7 @@ public sealed class RewardedAdMgr : Component
 
     public void ShowRewardedAD()
     {
-        if (rewardedAd != null && rewardedAd.IsLoaded()) rewardedAd.Show();
+        if (_rewardedAd != null && _rewardedAd.IsLoaded()) _rewardedAd.Show();
     }
 
     private void OnMain(Action handler) => service?.RaiseOnMainThread(() =>

@@ -19,37 +19,37 @@ public sealed class PebboTapAction : Component
     private const float RollAtLeast = 5f;
 
     // Shared by every instance, like the one pet it belongs to.
-    private static PebboState prevState;
+    private static PebboState _prevState;
 
     public SceneObject? normalBody;
     public SceneObject? normalBodyParts;
     public SceneObject? rollyBody;
     public PebboPresenter? _presenter;
 
-    private float rollTime;
+    private float _rollTime;
 
     public void OnTapPebbo()
     {
         if (_presenter == null) return;
         var state = _presenter.GetState();
         if (state == PebboState.Sleep) return;
-        if (state != PebboState.Rolling) prevState = state;
+        if (state != PebboState.Rolling) _prevState = state;
         StartTask(token => DoShake(SceneObject, ShakeDuration, ShakeMagnitude, token));
         _presenter.SetPebboState(PebboState.Rolling);
-        rollTime = Runtime.Clock.RealtimeSinceStartup;
+        _rollTime = Runtime.Clock.RealtimeSinceStartup;
         DelayUtils.CallAfterSeconds(Runtime, CheckDelay, CheckBody);
     }
 
     public void RollBody()
     {
-        rollTime = Runtime.Clock.RealtimeSinceStartup;
+        _rollTime = Runtime.Clock.RealtimeSinceStartup;
         normalBody?.SetActive(false);
         normalBodyParts?.SetActive(false);
         rollyBody?.SetActive(true);
         DelayUtils.CallAfterSeconds(Runtime, CheckDelay, CheckBody);
     }
 
-    public void NormalBody()
+    public void ShowNormalBody()
     {
         StartTask(token => DoShake(SceneObject, ShakeDuration, ShakeMagnitude, token));
         normalBody?.SetActive(true);
@@ -60,9 +60,9 @@ public sealed class PebboTapAction : Component
     private void CheckBody()
     {
         if (_presenter == null || IsDestroyed) return;
-        if (Runtime.Clock.RealtimeSinceStartup - rollTime < RollAtLeast) return;
-        NormalBody();
-        _presenter.SetPebboState(prevState);
+        if (Runtime.Clock.RealtimeSinceStartup - _rollTime < RollAtLeast) return;
+        ShowNormalBody();
+        _presenter.SetPebboState(_prevState);
     }
 
     /// <summary>

@@ -182,7 +182,7 @@ public class TimeUtilTests
     [InlineData(3000, 50.0)]
     [InlineData(0, 0.0)]
     public void Satiety_falls_one_point_per_hour(double minutes, double expected) =>
-        Assert.Equal(expected, TimeUtil.DecreasSatiety(minutes), 12);
+        Assert.Equal(expected, TimeUtil.DecreaseSatiety(minutes), 12);
 
     // Written in one region, read in another: read right, or counted as not saved with a
     // log line, never a crash. Dates with a day above 12 leave no day/month doubt. (The

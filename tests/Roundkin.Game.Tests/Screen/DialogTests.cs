@@ -70,7 +70,7 @@ public sealed class DialogTests
         input.Text = "ころすけ";
         world.Ui.OnPushNameOK();
         Assert.Equal("ころすけ", prefs.GetString(Const.KEY_NAME, ""));
-        Assert.Equal("ころすけ", world.Ui.Name!.Text);
+        Assert.Equal("ころすけ", world.Ui.NameLabel!.Text);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class DialogTests
         world.Ui.ShowNameMenu();
         world.Ui.OnPushNameOK();
         Assert.Equal(Const.DefaultName, prefs.GetString(Const.KEY_NAME, ""));
-        Assert.Equal(Const.DefaultName, world.Ui.Name!.Text);
+        Assert.Equal(Const.DefaultName, world.Ui.NameLabel!.Text);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class DialogTests
         world.Find("NameInput").GetComponent<Engine.Ui.TextInput>()!.Text = "べつ";
         world.Ui.OnPushNameCancel();
         Assert.Equal("まる", prefs.GetString(Const.KEY_NAME, ""));
-        Assert.Equal("まる", world.Ui.Name!.Text);
+        Assert.Equal("まる", world.Ui.NameLabel!.Text);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public sealed class RestartTests
         Assert.Equal(5, world.Registry.GetEbiMgr().EbiCount);
         Assert.Equal("0", world.Ui.closeness!.Text);
         // The name on the screen stays until the next launch.
-        Assert.Equal("まる", world.Ui.Name!.Text);
+        Assert.Equal("まる", world.Ui.NameLabel!.Text);
         world.RunSeconds(0.5);
         Assert.False(world.Find("DeadView").ActiveSelf);
         Assert.False(world.Find("BGBlackDead").ActiveSelf);

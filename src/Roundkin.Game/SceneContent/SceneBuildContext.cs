@@ -4,7 +4,7 @@ using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Game;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>What every section of the scene builds on: the runtime, the art, the camera and the roots.</summary>
 public sealed class SceneBuildContext

@@ -1,6 +1,6 @@
 using Roundkin.Game.Audio;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>The sound-effect player and the music manager, with their scene values.</summary>
 public static class AudioSection

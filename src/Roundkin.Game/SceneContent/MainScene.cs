@@ -9,7 +9,7 @@ using Roundkin.Game.Items;
 using Roundkin.Game.Pet;
 using Roundkin.Game.Ui;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>The game's one scene: the camera, the roots and canvases, then every section in start-up order.</summary>
 public static class MainScene

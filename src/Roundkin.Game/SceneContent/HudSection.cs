@@ -6,9 +6,9 @@ using Roundkin.Engine.Ui;
 using Roundkin.Game.Ads;
 using Roundkin.Game.Items;
 using Roundkin.Game.Ui;
-using static Roundkin.Game.Scene.UiKit;
+using static Roundkin.Game.SceneContent.UiKit;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>
 /// The main screen: the status bar, the food, shrimp and menu buttons, the page arrows, the
@@ -87,22 +87,22 @@ public static class HudSection
         ui.lifeTime = Text(days, "LifeTimeLabel", Left, new Vector2(90f, -8f), new Vector2(84f, 30f), 26f, Ink);
 
         var plate = Element(bar, "NamePlate", Top, new Vector2(6f, -38f), new Vector2(230f, 50f));
-        ui.Name = Text(plate, "NameLabel", Center, Vector2.Zero, new Vector2(230f, 50f), 34f, Ink);
-        ui.Name.Text = "";
+        ui.NameLabel = Text(plate, "NameLabel", Center, Vector2.Zero, new Vector2(230f, 50f), 34f, Ink);
+        ui.NameLabel.Text = "";
         // A name is one line: a long one shrinks in the plate rather than breaking into the bar below.
-        ui.Name.Wrap = false;
+        ui.NameLabel.Wrap = false;
 
         Button(bar, "MenuButton", sprites.Get("button_menu"), TopRight, new Vector2(-40f, -38f), new Vector2(58f, 58f), ui.ShowMenu);
 
         // Second row: satiety, size and closeness, each with its icon and caption.
         var satiety = Chip(ctx, bar, "SatietyChip", -ChipWidth - 6f, "cucumber", new Vector2(46f, 20f), "status.satiety", "EnergyLabel", out var energy);
         ui.energy = energy;
-        ui.shinyKyuri = Shine(ctx, satiety.FindChild("Icon")!, 30f);
+        ui.kyuriShine = Shine(ctx, satiety.FindChild("Icon")!, 30f);
         Chip(ctx, bar, "SizeChip", 0f, "icon_size", new Vector2(40f, 40f), "status.size", "SizeLabel", out var size);
         ui.size = size;
         var closeness = Chip(ctx, bar, "ClosenessChip", ChipWidth + 6f, "heart", new Vector2(40f, 36f), "status.closeness", "ClosenessLabel", out var close);
         ui.closeness = close;
-        ui.shinyHeart = Shine(ctx, closeness.FindChild("Icon")!, 24f);
+        ui.heartShine = Shine(ctx, closeness.FindChild("Icon")!, 24f);
     }
 
     private static SceneObject Chip(SceneBuildContext ctx, SceneObject bar, string name, float x, string icon, Vector2 iconSize,

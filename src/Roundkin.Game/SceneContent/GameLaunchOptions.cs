@@ -1,4 +1,4 @@
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>What the command line asks of the scene.</summary>
 public sealed record class GameLaunchOptions

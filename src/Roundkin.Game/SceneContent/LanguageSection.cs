@@ -4,9 +4,9 @@ using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Ui;
-using static Roundkin.Game.Scene.UiKit;
+using static Roundkin.Game.SceneContent.UiKit;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>
 /// The language layer and what hangs on it: the language menu, the tips' memory, and sharing
@@ -31,8 +31,8 @@ public static class LanguageSection
         (LocalizeUtil.LANG_EN, "LanguageEnglishButton", u => u.setEnglish()),
         (LocalizeUtil.LANG_KO, "LanguageKoreanButton", u => u.setKorea()),
         (LocalizeUtil.LANG_SP, "LanguageSpanishButton", u => u.setSpanish()),
-        (LocalizeUtil.LANG_ZH_CH, "LanguageChineseSimplifiedButton", u => u.setChiniseCH()),
-        (LocalizeUtil.LANG_ZH_TW, "LanguageChineseTraditionalButton", u => u.setChiniseTW()),
+        (LocalizeUtil.LANG_ZH_CH, "LanguageChineseSimplifiedButton", u => u.setChineseCH()),
+        (LocalizeUtil.LANG_ZH_TW, "LanguageChineseTraditionalButton", u => u.setChineseTW()),
     ];
 
     public static void Build(SceneBuildContext ctx)

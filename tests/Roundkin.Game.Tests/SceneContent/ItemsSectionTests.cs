@@ -4,9 +4,9 @@ using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Ads;
 using Roundkin.Game.Items;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 
-namespace Roundkin.Game.Tests.Scene;
+namespace Roundkin.Game.Tests.SceneContent;
 
 public class ItemsSectionTests
 {

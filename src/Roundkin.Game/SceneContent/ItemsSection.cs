@@ -5,9 +5,9 @@ using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Items;
 using Roundkin.Game.Pet;
-using static Roundkin.Game.Scene.UiKit;
+using static Roundkin.Game.SceneContent.UiKit;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>
 /// The food and everything the garden gives: the cucumber stock and its display, the pet's

@@ -2,9 +2,9 @@ using System.Numerics;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Ui;
-using static Roundkin.Game.Scene.UiKit;
+using static Roundkin.Game.SceneContent.UiKit;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>
 /// The screen's six dialogs, each a panel over its own black background: the menu with the

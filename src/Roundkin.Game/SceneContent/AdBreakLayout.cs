@@ -6,9 +6,9 @@ using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Ads;
-using static Roundkin.Game.Scene.UiKit;
+using static Roundkin.Game.SceneContent.UiKit;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>
 /// The rewarded videos: the ad manager over the local video service, whose identifiers and
