@@ -110,28 +110,44 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
         while (true)
         {
             layout = Set(text, size, style, maxWidth);
-            if (layout.Font is null || size <= min) break;
+            if (layout.Font is null) break;
             var height = layout.Font.LineHeight + (layout.Lines.Count - 1) * layout.Font.LineHeight * style.LineSpacing;
             var widest = layout.Widths.Count > 0 ? layout.Widths.Max() : 0f;
-            if (height <= maxHeight + 0.5f && widest <= maxWidth + 0.5f) break;
+            layout = layout with { Size = size, Fits = height <= maxHeight + 0.5f && widest <= maxWidth + 0.5f };
+            if (layout.Fits || size <= min) break;
             size = MathF.Max(min, MathF.Floor(size * 0.92f));
         }
         _layouts[key] = layout;
         return layout;
     }
 
+    /// <summary>
+    /// How <paramref name="text"/> is set in a box of the given size, drawn at <paramref name="unitScale"/>
+    /// pixels a unit: whether the lines fit the box at a size no smaller than the style's minimum,
+    /// the font size in pixels, the lines, and the block they make in units.
+    /// </summary>
+    public TextFit Fit(string text, in TextStyle style, float width, float height, float unitScale)
+    {
+        if (!fonts.Available) return new TextFit(false, 0f, [], 0f, 0f);
+        var layout = LayoutFor(text, style, width * unitScale, height * unitScale, unitScale);
+        if (layout.Font is not { } font) return new TextFit(false, 0f, [], 0f, 0f);
+        var blockHeight = font.LineHeight + (layout.Lines.Count - 1) * font.LineHeight * style.LineSpacing;
+        var widest = layout.Widths.Count > 0 ? layout.Widths.Max() : 0f;
+        return new TextFit(layout.Fits, layout.Size, layout.Lines, widest / unitScale, blockHeight / unitScale);
+    }
+
     private Layout Set(string text, float size, in TextStyle style, float maxWidth)
     {
         var font = fonts.Get(size);
-        if (font is null) return new Layout(null, [], []);
+        if (font is null) return new Layout(null, [], [], size, false);
         var lines = style.Wrap
             ? TextLayout.Wrap(text, maxWidth, s => Measure(font, s))
             : [.. text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n')];
         var widths = lines.Select(l => l.Length == 0 ? 0f : Measure(font, l)).ToList();
-        return new Layout(font, lines, widths);
+        return new Layout(font, lines, widths, size, false);
     }
 
     private readonly record struct LayoutKey(string Text, float Size, float MinSize, bool Wrap, float Width, float Height, float Spacing);
 
-    private sealed record Layout(SpriteFontBase? Font, List<string> Lines, List<float> Widths);
+    private sealed record Layout(SpriteFontBase? Font, List<string> Lines, List<float> Widths, float Size, bool Fits);
 }

@@ -185,5 +185,5 @@ internal sealed class UiDrawer(DrawList batch, SvgTextures svg, ShapeTextures sh
     }
 
     private static TextStyle Style(TextAlignment alignment) =>
-        new(DebugFontSize, 9f, alignment, true, Color4.White, Color4.Clear, 1.1f);
+        new(DebugFontSize, DebugFontSize - 1f, alignment, true, Color4.White, Color4.Clear, 1.1f);
 }

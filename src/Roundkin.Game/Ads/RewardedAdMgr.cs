@@ -22,6 +22,10 @@ public sealed class RewardedAdMgr : Component
 
     private RewardedAd? _rewardedAd;
 
+    // The reward arrives while the reward card still covers the screen; the heart shines once
+    // the player has closed the video and can see it.
+    private bool shineWhenClosed;
+
     /// <summary>The video currently loading, loaded or showing.</summary>
     public RewardedAd? CurrentAd => _rewardedAd;
 
@@ -72,8 +76,16 @@ public sealed class RewardedAdMgr : Component
         ui.OnHideAdConfirm();
         var ebi = GameMgr.Instance(Scene).GetEbiMgr();
         ebi.EbiCount = ebi.EbiCount + 5;
-        ui.ShinyHeart();
+        shineWhenClosed = true;
     }
 
-    private void HandleRewardedAdClosed() => RequestRewardAD();
+    private void HandleRewardedAdClosed()
+    {
+        if (shineWhenClosed)
+        {
+            shineWhenClosed = false;
+            GameMgr.Instance(Scene).GetUIMgr().ShinyHeart();
+        }
+        RequestRewardAD();
+    }
 }

@@ -69,6 +69,13 @@ public sealed class FoodManager : Component
         _stPebbo?.AddCloseness(1);
     }
 
+    /// <summary>Shows the saved stock on the plate again, without touching the food clock (after the store was cleared: an empty plate).</summary>
+    public void ShowSavedStock()
+    {
+        _foodCount = Math.Clamp(LoadFood(), 0, MAX_FOOD);
+        for (var i = 0; i < foodUI.Length; i++) foodUI[i].SetActive(i < _foodCount);
+    }
+
     private void SaveFood(int cnt)
     {
         Runtime.Prefs.SetInt(LAST_FOOD_COUNT, cnt);

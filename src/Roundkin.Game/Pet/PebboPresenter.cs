@@ -69,6 +69,7 @@ public sealed class PebboPresenter : Component
     protected override void Start()
     {
         SetInitialPosition();
+        GameMgr.Instance(Scene)?.GetUIMgr()?.ShowPetPage(atOnce: true);
         RxEnergy.Subscribe(v => GameMgr.Instance(Scene)?.GetUIMgr().SetEnergy(v)).AddTo(this);
         RxSizeRate.Subscribe(v => GameMgr.Instance(Scene)?.GetUIMgr().SetSize(v)).AddTo(this);
         RxCloseness.Subscribe(v => GameMgr.Instance(Scene)?.GetUIMgr().SetCloseness(v)).AddTo(this);

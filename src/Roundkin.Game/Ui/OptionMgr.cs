@@ -86,6 +86,25 @@ public class OptionMgr : Component
         imgSoundOn?.SetActive(mode);
     }
 
+    /// <summary>
+    /// Puts the saved options in force and on show again (after the store was cleared): the
+    /// sound switch and its icon, and with sound on the volume and the chosen track.
+    /// </summary>
+    public void ShowSavedOptions()
+    {
+        var on = SoundControl.Instance(Scene).isSoundEnabled();
+        SetSoundMode(on);
+        SetHint(LoadName());
+        if (!on)
+        {
+            ShowTrack(GetBgmID());
+            return;
+        }
+        // Sound switched off earlier in this run silenced everything; the saved switch says on.
+        Runtime.Audio.MasterVolume = 1f;
+        LoadBGMSetting();
+    }
+
     public string LoadName() => Runtime.Prefs.GetString(Const.KEY_NAME, Const.DefaultName);
 
     public void SaveName(string name) => Runtime.Prefs.SetString(Const.KEY_NAME, name);

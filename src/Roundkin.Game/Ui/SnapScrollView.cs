@@ -88,6 +88,15 @@ public sealed class SnapScrollView : ScrollView
         _forcePositionUpdate = true;
     }
 
+    /// <summary>Shows the pages at once, with no glide (for a screen the player has not seen yet).</summary>
+    public void JumpTo(int x, int y)
+    {
+        ScrollTo(x, y);
+        _forcePositionUpdate = false;
+        _targetPosition = GetSnapPosition();
+        NormalizedPosition = _targetPosition;
+    }
+
     public bool isDragging() => _dragging;
 
     private Vector2 GetSnapPosition()

@@ -38,6 +38,9 @@ public class UIManager : Component
     public SceneObject? bgBlacktips;
 
     public SnapScrollView? _snapScroll;
+
+    /// <summary>Tells which garden page a point of the world is on.</summary>
+    public PageCameraFollow? pageCamera;
     public ShineEffect? heartShine;
     public ShineEffect? kyuriShine;
     public SceneObject? objHeart;
@@ -311,6 +314,19 @@ public class UIManager : Component
         if (h - 1 >= 0) _snapScroll?.ScrollTo(h - 1, 0);
     }
 
+    /// <summary>
+    /// Turns the garden to the page where the pet is: at once when the garden opens, so a
+    /// returning player sees the pet first (a first start is on the first page, where the pet
+    /// starts), with the usual glide otherwise.
+    /// </summary>
+    public void ShowPetPage(bool atOnce)
+    {
+        if (_snapScroll == null || pageCamera == null || GameMgr.Instance(Scene)?.GetPresenter() is not { } pet) return;
+        var page = pageCamera.PageAt(pet.GetPosition().X);
+        if (atOnce) _snapScroll.JumpTo(page, 0);
+        else if (page != GetPageIndex()) _snapScroll.ScrollTo(page, 0);
+    }
+
     private void checkPageBtnState()
     {
         var h = GetPageIndex();
@@ -404,9 +420,22 @@ public class UIManager : Component
         TimeUtil.Of(Runtime).SetGameMode(TimeUtil.Mode.Init);
         var registry = GameMgr.Instance(Scene);
         registry.GetPresenter().SetInitialPosition();
+        ShowPetPage(atOnce: false);
         registry.GetStatus().UpdateStatus();
         registry.GetEbiMgr().InitEbi();
         SetCloseness(0);
+        ShowClearedStore();
+    }
+
+    /// <summary>
+    /// After a restart the screen shows what the cleared store now holds, so every control does
+    /// what it shows: the default name, sound on with the first track, an empty food plate.
+    /// </summary>
+    private void ShowClearedStore()
+    {
+        SetName(LoadName());
+        optMgr?.ShowSavedOptions();
+        GameMgr.Instance(Scene).GetFoodMgr()?.ShowSavedStock();
     }
 
     public void OnDebug()
