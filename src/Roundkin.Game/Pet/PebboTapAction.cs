@@ -62,7 +62,9 @@ public sealed class PebboTapAction : Component
         if (_presenter == null || IsDestroyed) return;
         if (Runtime.Clock.RealtimeSinceStartup - _rollTime < RollAtLeast) return;
         ShowNormalBody();
-        _presenter.SetPebboState(_prevState);
+        // Food or a shrimp given meanwhile ended the roll already: the pet goes on eating rather
+        // than going back to what it did before (a walk, aimed at the button just pressed).
+        if (_presenter.GetState() == PebboState.Rolling) _presenter.SetPebboState(_prevState);
     }
 
     /// <summary>
