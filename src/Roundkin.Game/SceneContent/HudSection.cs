@@ -35,15 +35,17 @@ public static class HudSection
     // The heart lives under a parent scaled to pixels, so its rise of 0.85 reads as 85 px.
     private const float HeartParentScale = 100f;
 
-    public static UIManager Build(SceneBuildContext ctx)
+    /// <summary>The main screen over the stocks and the video offer the items section made.</summary>
+    public static UIManager Build(SceneBuildContext ctx, ItemsSectionResult items)
     {
         ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(items);
         var sprites = ctx.Sprites;
         var layer = ctx.ScreenLayer;
         var scene = ctx.Runtime.Scene;
 
         var ui = layer.AddComponent<UIManager>();
-        ui._snapScroll = scene.FindFirst<SnapScrollView>() ?? BuildPageScroller(ctx, ui);
+        ui._snapScroll = BuildPageScroller(ctx, ui);
 
         BuildStatusBar(ctx, layer, ui);
 
@@ -63,7 +65,7 @@ public static class HudSection
         var badge = Picture(ebi.SceneObject, "CountBadge", sprites.Get("badge"), TopRight, new Vector2(-14f, -14f), new Vector2(50f, 50f));
         var count = Text(badge.SceneObject, "Count", Center, new Vector2(0f, 1f), new Vector2(44f, 40f), 26f, White);
         count.Text = "5";
-        if (scene.FindFirst<EbiManager>() is { } ebiManager) ebiManager.textEbiCount = count;
+        items.Ebi.textEbiCount = count;
 
         // The heart rises from above the shrimp button when a shrimp is given.
         var heartParent = Element(layer, "HeartRise", BottomRight, new Vector2(-96f, 200f), Vector2.Zero);
@@ -76,7 +78,7 @@ public static class HudSection
         heart.Transform.LocalScale = Vector3.Zero;
         ui.objHeart = heart;
 
-        ui.rewardAD = scene.FindFirst<RewardedAdMgr>();
+        ui.rewardAD = items.Ads;
         BuildDecorations(ctx);
         return ui;
     }

@@ -10,18 +10,15 @@ using static Roundkin.Game.SceneContent.UiKit;
 namespace Roundkin.Game.SceneContent;
 
 /// <summary>
-/// The language layer and what hangs on it: the language menu, the tips' memory, and sharing
-/// with its sheet, a panel drawn by its own camera into a texture and shown on the screen.
+/// The language layer over the localisation and the language menu, which lists every
+/// language in its own name.
 /// </summary>
 public static class LanguageSection
 {
     private const float PanelWidth = DialogWidth;
     private const float RowHeight = 82f;
-    private const int ShareTextureWidth = 448;
-    private const int ShareTextureHeight = 640;
     private static readonly Vector2 RowSize = new(340f, 68f);
     private static readonly Color4 Chosen = Color4.FromHex("#FFE7A8");
-    private static readonly Color4 MessageBox = Color4.FromHex("#FFFFFF");
 
     private static readonly (string Language, string Name, Action<LocalizeUtil> Set)[] Languages =
     [
@@ -33,21 +30,11 @@ public static class LanguageSection
         (LocalizeUtil.LANG_ZH_TW, "LanguageChineseTraditionalButton", u => u.setChineseTW()),
     ];
 
-    public static void Build(SceneBuildContext ctx)
+    public static LanguageSectionResult Build(SceneBuildContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
-        var scene = ctx.Runtime.Scene;
-        scene.Create("LocalizeUtil").AddComponent<LocalizeUtil>();
-        scene.Create("TipsMgr").AddComponent<TipsMgr>();
-
-        var menu = BuildLanguageMenu(ctx);
-        ctx.OpenLanguageMenu = menu.Open;
-
-        var share = scene.Create("ShareMgr").AddComponent<ShareMgr>();
-        // The game's web page, a folder with one sub-folder per message language, is the publisher's setting.
-        share.appUrl = ShareSettings.Load(ctx.SettingsPath, message => ctx.Runtime.Log.Write(LogLevel.Info, message)).AppUrl;
-        share.shareSheet = BuildShareSheet(ctx);
-        ctx.OpenShare = share.Share;
+        var util = ctx.Runtime.Scene.Create("LocalizeUtil").AddComponent<LocalizeUtil>();
+        return new LanguageSectionResult(util, BuildLanguageMenu(ctx));
     }
 
     private static SceneObject Background(SceneBuildContext ctx, string name) => DialogBackground(ctx.Hud.SceneObject, name);
@@ -79,71 +66,5 @@ public static class LanguageSection
         TextButton(panel, "LanguageCloseButton", sprites.Get("button_primary"), Bottom, new Vector2(0f, 62f), new Vector2(184f, 70f),
             "language.close", White, menu.Close);
         return menu;
-    }
-
-    /// <summary>
-    /// The sheet's panel lives on a canvas that a camera draws into a texture; an image on the
-    /// screen shows that texture at its own size, and the raycaster maps taps on the image back
-    /// into the texture so the panel's buttons work.
-    /// </summary>
-    private static ShareSheet BuildShareSheet(SceneBuildContext ctx)
-    {
-        var scene = ctx.Runtime.Scene;
-        var sprites = ctx.Sprites;
-        var texture = new RenderTexture("ShareSheet", ShareTextureWidth, ShareTextureHeight);
-        var size = new Vector2(ShareTextureWidth, ShareTextureHeight);
-
-        var cameraObject = scene.Create("ShareCamera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.TargetTexture = texture;
-        camera.BackgroundColor = Color4.Clear;
-        // Only the sheet's canvas goes into the texture, none of the garden.
-        camera.CullingMask = 0;
-
-        var panelRoot = scene.Create("ShareCanvas");
-        var rootRect = panelRoot.AddComponent<UiRect>();
-        rootRect.Size = size;
-        rootRect.Pivot = Vector2.Zero;
-        var canvas = panelRoot.AddComponent<Canvas>();
-        canvas.Mode = CanvasMode.CameraTexture;
-        canvas.TargetCamera = camera;
-        // Hit before the screen overlay, or the image that shows the texture would take the taps.
-        canvas.SortOrder = ctx.Hud.SortOrder + 1;
-        var raycaster = panelRoot.AddComponent<CustomUiRaycaster>();
-
-        var background = Background(ctx, "BGBlackShare");
-        var shown = Element(ctx.Hud.SceneObject, "ShareSheetImage", Center, Vector2.Zero, size);
-        shown.AddComponent<RawImage>().Texture = texture;
-        shown.AddComponent<OpacityGroup>();
-        var view = shown.AddComponent<AnimatedView>();
-        shown.SetActive(false);
-        raycaster.renderImage = shown.GetComponent<UiRect>();
-
-        var panel = Panel(panelRoot, "SharePanel", sprites.Get("panel_dialog"), Center, Vector2.Zero, size).SceneObject;
-        panel.GetComponent<Image>()!.CornerRadius = 28f;
-        Localized(Text(panel, "Title", Top, new Vector2(0f, -56f), new Vector2(PanelWidth - 60f, 56f), 34f, Ink), "share.title");
-
-        var box = Element(panel, "MessageBox", Top, new Vector2(0f, -200f), new Vector2(PanelWidth - 48f, 180f));
-        var boxImage = box.AddComponent<Image>();
-        boxImage.Color = MessageBox;
-        boxImage.CornerRadius = 18f;
-        var message = Text(box, "ShareMessage", Center, Vector2.Zero, new Vector2(PanelWidth - 80f, 160f), 24f, Ink, TextAlignment.Left);
-
-        var statusLabel = Text(panel, "ShareStatus", Top, new Vector2(0f, -318f), new Vector2(PanelWidth - 60f, 40f), 22f, SoftInk);
-        var status = Localized(statusLabel, ShareSheet.HintKey);
-
-        var sheet = scene.Create("ShareSheet").AddComponent<ShareSheet>();
-        sheet.messageLabel = message;
-        sheet.statusText = status;
-        sheet.view = view;
-        sheet.background = background;
-        sheet.panel = panelRoot;
-
-        TextButton(panel, "ShareCopyButton", sprites.Get("button_primary"), Bottom, new Vector2(0f, 240f), RowSize, "share.copy", White, sheet.Copy);
-        TextButton(panel, "ShareMailButton", sprites.Get("button_primary"), Bottom, new Vector2(0f, 156f), RowSize, "share.mail", White, sheet.Mail);
-        TextButton(panel, "ShareCloseButton", sprites.Get("button_secondary"), Bottom, new Vector2(0f, 66f), new Vector2(184f, 70f), "share.close", Ink, sheet.Close);
-
-        panelRoot.SetActive(false);
-        return sheet;
     }
 }

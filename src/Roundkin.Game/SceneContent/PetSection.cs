@@ -181,8 +181,7 @@ public static class PetSection
         var sleep = pet.AddComponent<PebboSleepAction>();
         sleep.wakeParts = [awake];
         sleep.sleepParts = [sleepLook];
-        // The awake look comes back as soon as the pet leaves its sleep (food, a shrimp, a restart).
-        presenter.PebboStatus.Where(s => s != PebboState.Sleep).Subscribe(_ => sleep.WakeUp()).AddTo(pet);
+        sleep.presenter = presenter;
 
         var walk = pet.AddComponent<PebboMoveDestination>();
         walk._body = body;
