@@ -20,7 +20,8 @@ internal static class Usage
           --export-audio DIR   write every synthesised sound to DIR as WAV files and exit
           -h, --help           show this help and exit
 
-        Environment: ROUNDKIN_BENCH=uncapped|idle measures frames for the window
-        benchmark (bench/Roundkin.WindowBench), prints one "bench:" line and exits.
+        Environment: ROUNDKIN_BENCH=first|steady measures the first frame or a steady
+        run for the window benchmark (bench/Roundkin.WindowBench), prints one "bench:"
+        line and exits.
         """;
 }
