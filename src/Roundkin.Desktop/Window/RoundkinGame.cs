@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using Roundkin.Desktop.CommandLine;
 using Roundkin.Desktop.Hosting;
 using Roundkin.Desktop.Input;
@@ -60,6 +61,10 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = options.FixedDeltaSeconds is null,
             PreferMultiSampling = false,
         };
+        // The back buffer keeps its picture when the renderer draws into a texture of its own and
+        // comes back, so the picture's still layer can be drawn again without drawing the window whole.
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
         if (_bench is not null)
         {
