@@ -53,6 +53,9 @@ internal static class Program
             Console.WriteLine($"Game: {game}; virtual screen {screen.Display}.");
             Console.WriteLine($"{rounds} interleaved rounds; steady runs: {BenchProbe.WarmUpSpan.TotalSeconds:0} s settling after the first frame, "
                 + $"then {BenchProbe.MeasuredSpan.TotalSeconds:0} s measured at 60 frames a second.");
+            // A returning player's start: the sprites rasterised at this size by an earlier run are in the data directory.
+            foreach (var size in Sizes)
+                if (!WarmSpriteCache(game, size, scenarios[1], screen.Display, work)) return 1;
             var results = new Results();
             for (var round = 0; round < rounds; round++)
             {
@@ -64,6 +67,7 @@ internal static class Program
                         jobs.Add(new Job(s.Name, "steady", size, [game, "--window", SizeText(size), "--script", s.Script], s));
                     jobs.Add(new Job("empty", "first", size, [empty, EmptyArgument, SizeText(size)], null));
                     jobs.Add(new Job("game", "first", size, [game, "--window", SizeText(size), "--frames", "1"], scenarios[0]));
+                    jobs.Add(new Job("game, first start", "first", size, [game, "--window", SizeText(size), "--frames", "1"], scenarios[0], Cold: true));
                 }
                 // Every other round runs backwards, so a drift of the machine's load does not favour one side.
                 if (round % 2 == 1) jobs.Reverse();
@@ -85,7 +89,7 @@ internal static class Program
     }
 
     /// <summary>One run of one window: which figures it gives, its window size, its command line, and the game's data to start from.</summary>
-    internal sealed record Job(string Name, string Mode, (int Width, int Height) Size, string[] Command, Scenario? Scenario);
+    internal sealed record Job(string Name, string Mode, (int Width, int Height) Size, string[] Command, Scenario? Scenario, bool Cold = false);
 
     /// <summary>A game scenario: its script, the chance seed and the saved store it starts from.</summary>
     internal sealed record Scenario(string Name, string Script, int Seed, Action<IPreferenceStore> Saved);
@@ -162,6 +166,47 @@ internal static class Program
 
     private static string SizeText((int Width, int Height) size) => $"{size.Width}x{size.Height}";
 
+    /// <summary>The game's folder of rasterised sprites in its data directory.</summary>
+    private const string SpriteCacheFolder = "sprite-cache";
+
+    private static string CacheTemplate(string work, (int Width, int Height) size) => Path.Combine(work, $"cache-{SizeText(size)}");
+
+    /// <summary>Runs the game once at this size through every page, so that its sprite cache holds what a returning player's has.</summary>
+    private static bool WarmSpriteCache(string game, (int Width, int Height) size, Scenario scenario, string display, string work)
+    {
+        var data = Path.Combine(work, "warm");
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        Directory.CreateDirectory(data);
+        using (var store = SqlitePreferenceStore.Open(data, _ => { }, _ => { })) scenario.Saved(store);
+        var start = new ProcessStartInfo(game, ["--window", SizeText(size), "--data-dir", data, "--script", scenario.Script, "--seconds", "12"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = display;
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        using var process = Process.Start(start)!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        var cache = Path.Combine(data, SpriteCacheFolder);
+        if (process.ExitCode != 0 || !Directory.Exists(cache))
+        {
+            Console.Error.WriteLine($"The warm-up run at {SizeText(size)} failed (exit {process.ExitCode}):\n{error.Result}");
+            return false;
+        }
+        CopyFolder(cache, CacheTemplate(work, size));
+        Console.WriteLine($"Sprite cache at {SizeText(size)}: {Directory.GetFiles(cache).Length} rasters.");
+        return true;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+    }
+
     private static Dictionary<string, double>? Measure(Job job, string display, string work)
     {
         var start = new ProcessStartInfo(job.Command[0])
@@ -179,6 +224,7 @@ internal static class Program
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
             Directory.CreateDirectory(data);
             using (var store = SqlitePreferenceStore.Open(data, _ => { }, _ => { })) scenario.Saved(store);
+            if (!job.Cold) CopyFolder(CacheTemplate(work, job.Size), Path.Combine(data, SpriteCacheFolder));
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(data);
             start.Environment[SeedVariable] = scenario.Seed.ToString(CultureInfo.InvariantCulture);

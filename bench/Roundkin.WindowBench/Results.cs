@@ -28,6 +28,7 @@ internal sealed class Results
                 new("CPU at 60 fps, a friend visits, pages turn, pet walks (steady)", "game visit", "empty", "steady", "cores", "core", large ? 2 : 1.5),
                 new("start to exit after the first frame (`--frames 1`), wall", "game", "empty", "first", "wallMs", "s", 1.5, 1000),
                 new("start to the first frame on screen (swapped, GL finished)", "game", "empty", "first", "firstFrameMs", "s", null, 1000),
+                new("the same, `--frames 1` wall, at the first start ever (no sprite cache yet)", "game, first start", "empty", "first", "wallMs", "s", null, 1000),
                 new("peak memory while walking", "game walk", "empty", "steady", "peakWorkingSetMiB", "MiB", 1.6),
                 new("peak memory, friend visit and page turns", "game visit", "empty", "steady", "peakWorkingSetMiB", "MiB", 1.6),
                 new("bytes allocated per walking frame, frame thread", "game walk", "empty", "steady", "mainThreadBytesPerFrame", "B", null),

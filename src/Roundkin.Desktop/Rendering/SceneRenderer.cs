@@ -49,7 +49,7 @@ internal sealed class SceneRenderer : IDisposable
         _batch = new SpriteBatch(device);
         _list = new DrawList(device);
         _layer = new LayerCache(device);
-        _svg = new SvgTextures(device, assets.Pictures);
+        _svg = new SvgTextures(device, assets);
         _fonts = assets.Fonts;
         _shapes = new ShapeTextures(device);
         _text = new TextDrawer(_fonts, _shapes, log);
@@ -270,12 +270,18 @@ internal sealed class SceneRenderer : IDisposable
         var w = sprite.Width / sprite.PixelsPerUnit;
         var h = sprite.Height / sprite.PixelsPerUnit;
         var (x, y) = (-sprite.Pivot.X * w, -sprite.Pivot.Y * h);
-        // The other garden pages, and anything else out of view, cost neither a texture nor a draw.
-        if (!InView(a, x, y, w, h)) return;
+        var (ux, uy) = Affine.UnitScale(a);
+        var scale = MathF.Max(ux * w / sprite.Width, uy * h / sprite.Height);
+        // The other garden pages, and anything else out of view, cost neither a texture nor a draw;
+        // their rasters are made ready in the disk cache, in the background.
+        if (!InView(a, x, y, w, h))
+        {
+            _svg.Later(sprite, scale);
+            return;
+        }
         var opacity = Opacity(renderer.SceneObject);
         if (opacity <= 0f) return;
-        var (ux, uy) = Affine.UnitScale(a);
-        if (_svg.Get(sprite, MathF.Max(ux * w / sprite.Width, uy * h / sprite.Height)) is not { } raster) return;
+        if (_svg.Get(sprite, scale) is not { } raster) return;
         var color = Colors.Premultiplied(renderer.Color, opacity);
         Affine.Draw(_list, raster.Texture, a, x, y, w, h, color);
     }
