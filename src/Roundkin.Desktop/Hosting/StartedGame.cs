@@ -84,7 +84,7 @@ internal sealed class StartedGame : IDisposable
             Audio = audio,
             AssetRoot = AssetRoot,
             Clipboard = clipboard,
-            Mail = new ProcessMailLauncher(),
+            Mail = new ProcessMailLauncher(log: log),
             RealClock = options.Headless ? null : () => realClock.Elapsed.TotalSeconds,
             // The language is remembered beside the store, not in it: a restart clears the store only.
             LanguageChoicePath = Path.Combine(dataDirectory, LocalizationService.ChoiceFile),

@@ -7,15 +7,10 @@ namespace Roundkin.Desktop.Platform;
 /// <summary>The desktop clipboard through SDL, which MonoGame already loads for the window.</summary>
 internal sealed partial class SdlClipboard(LogBook log) : IClipboard
 {
-    private const string Sdl = "SDL2";
+    private const string Sdl = SdlLibrary.Name;
     private bool _reported;
 
-    static SdlClipboard()
-    {
-        // MonoGame ships the library under its versioned file name.
-        NativeLibrary.SetDllImportResolver(typeof(SdlClipboard).Assembly, (name, assembly, path) =>
-            name == Sdl && NativeLibrary.TryLoad("libSDL2-2.0.so.0", assembly, path, out var handle) ? handle : IntPtr.Zero);
-    }
+    static SdlClipboard() => SdlLibrary.Register();
 
     public string? GetText()
     {

@@ -29,7 +29,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private readonly RunLimit _limit;
     private readonly GraphicsDeviceManager _graphics;
     private readonly List<string> _pendingScreenshots = new();
-    private InputMapper? _input;
+    private readonly InputMapper _input;
     private SceneRenderer? _renderer;
     private FramePresenter? _presenter;
     private Letterbox _box;
@@ -76,6 +76,8 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "Roundkin";
         if (script is not null) script.ScreenshotRequested = file => _pendingScreenshots.Add(file);
+        // Listening before the window shows: a click made while the game still starts is kept for its first frame.
+        _input = new InputMapper();
     }
 
     public int ExitCode { get; private set; } = ExitCodes.Ok;
@@ -99,7 +101,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             return;
         }
         _started.Activate();
-        _input = new InputMapper(Window, Running.Clipboard);
+        _input.ReportIfDeaf(_log);
         FitWindow();
     }
 
@@ -135,8 +137,9 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         // A frame that was not drawn (a minimised window) still ends before the next begins.
         if (_updated && EndOfFrame(drawn: false)) return;
         FitWindow();
+        var back = GraphicsDevice.PresentationParameters;
+        _input.Post(Running.Input, _box, Window.ClientBounds.Width, Window.ClientBounds.Height, back.BackBufferWidth, back.BackBufferHeight);
         Running.Input.BeginFrame();
-        _input!.Sample(Running.Input, _box, IsActive);
         _script?.BeforeFrame(Running);
         Running.Update(delta);
         _updated = true;
@@ -206,6 +209,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         {
             _presenter?.Dispose();
             _renderer?.Dispose();
+            _input.Dispose();
         }
         base.Dispose(disposing);
     }

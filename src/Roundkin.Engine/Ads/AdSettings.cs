@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Roundkin.Engine.Platform;
 
 namespace Roundkin.Engine.Ads;
 
@@ -10,7 +11,7 @@ namespace Roundkin.Engine.Ads;
 /// </summary>
 public sealed record AdSettings
 {
-    public const string FileName = "settings.json";
+    public const string FileName = SettingsFile.FileName;
 
     private static readonly Regex AppIdForm = new(@"^ca-app-pub-\d{16}~\d{10}$", RegexOptions.CultureInvariant);
     private static readonly Regex UnitIdForm = new(@"^ca-app-pub-\d{16}/\d{10}$", RegexOptions.CultureInvariant);
@@ -31,32 +32,15 @@ public sealed record AdSettings
     public bool ForceLoadFailure { get; init; }
     public bool ForceShowFailure { get; init; }
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
+    public static string DefaultPath => SettingsFile.DefaultPath;
 
     public static bool IsAppId(string value) => AppIdForm.IsMatch(value);
 
     public static bool IsUnitId(string value) => UnitIdForm.IsMatch(value);
 
     /// <summary>Reads the settings file; a missing or broken file gives the defaults.</summary>
-    public static AdSettings Load(string path, Action<string> report)
-    {
-        string json;
-        try
-        {
-            if (!File.Exists(path))
-            {
-                report($"No {FileName} at '{path}'; the ad service uses its default settings.");
-                return new AdSettings();
-            }
-            json = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            report($"{FileName} could not be read ({ex.Message}); the ad service uses its default settings.");
-            return new AdSettings();
-        }
-        return Parse(json, report);
-    }
+    public static AdSettings Load(string path, Action<string> report) =>
+        SettingsFile.Read(path, "the ad service uses its default settings", report) is { } json ? Parse(json, report) : new AdSettings();
 
     public static AdSettings Parse(string json, Action<string> report)
     {

@@ -10,7 +10,7 @@ public sealed class AudioSource : Component
 {
     private IAudioVoice? _voice;
 
-    private IAudioVoice Voice => _voice ??= Runtime.Current.Audio.CreateVoice();
+    private IAudioVoice Voice => _voice ??= Runtime.Audio.CreateVoice();
 
     public AudioClip? Clip
     {
@@ -41,10 +41,10 @@ public sealed class AudioSource : Component
 
     /// <summary>Plays a clip once at <paramref name="volumeScale"/> times this source's volume, over what plays.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f) =>
-        Runtime.Current.Audio.PlayOneShot(clip, Math.Clamp(volumeScale, 0f, 1f) * Volume);
+        Runtime.Audio.PlayOneShot(clip, Math.Clamp(volumeScale, 0f, 1f) * Volume);
 
     /// <summary>Backends that keep no playback clock of their own follow the game's frames.</summary>
-    protected internal override void Update() => _voice?.Advance(Runtime.Current.Clock.DeltaTime);
+    protected internal override void Update() => _voice?.Advance(Runtime.Clock.DeltaTime);
 
     protected internal override void OnDestroy()
     {

@@ -29,6 +29,12 @@ public sealed class LogBook
         Sink?.Invoke(line);
     }
 
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+
     public IReadOnlyList<LogLine> Lines
     {
         get { lock (_gate) return _lines.ToArray(); }

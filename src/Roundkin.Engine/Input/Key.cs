@@ -16,5 +16,6 @@ public enum Key
     Tab,
     Paste,
     F1,
+    Shift,
     Other,
 }

@@ -34,14 +34,14 @@ public sealed class LocalizedText : Component
     public void Refresh()
     {
         if (IsDestroyed || SceneObject is null || _key.Length == 0) return;
-        var service = _service ?? (Runtime.HasCurrent ? Runtime.Current.Localization : null);
-        if (service is null || GetComponent<TextLabel>() is not { } label) return;
+        var service = _service ?? Runtime.Localization;
+        if (GetComponent<TextLabel>() is not { } label) return;
         label.Text = _arguments.Length == 0 ? service.Get(_key) : service.Format(_key, _arguments);
     }
 
     protected internal override void Awake()
     {
-        _service = Runtime.Current.Localization;
+        _service = Runtime.Localization;
         // Listening for the whole life, not only while enabled: a hidden dialog shows the right language when it opens.
         _service.LanguageChanged += OnLanguageChanged;
         Refresh();

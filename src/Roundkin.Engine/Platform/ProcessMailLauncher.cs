@@ -9,7 +9,7 @@ namespace Roundkin.Engine.Platform;
 /// The address is passed as one argument of an argument list, never through a shell, so the
 /// message cannot turn into a command.
 /// </summary>
-public sealed class ProcessMailLauncher(string opener = "xdg-open") : IMailLauncher
+public sealed class ProcessMailLauncher(string opener = "xdg-open", LogBook? log = null) : IMailLauncher
 {
     public bool Compose(string subject, string body)
     {
@@ -22,7 +22,7 @@ public sealed class ProcessMailLauncher(string opener = "xdg-open") : IMailLaunc
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            if (Runtime.HasCurrent) Runtime.Current.Log.Write(LogLevel.Error, $"Could not open the mail program with {opener}: {e.Message}");
+            log?.Write(LogLevel.Error, $"Could not open the mail program with {opener}: {e.Message}");
             return false;
         }
     }

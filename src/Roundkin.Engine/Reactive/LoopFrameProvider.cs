@@ -8,7 +8,11 @@ public sealed class LoopFrameProvider : FrameProvider
     private readonly List<IFrameRunnerWorkItem> _items = new();
     private readonly List<IFrameRunnerWorkItem> _added = new();
     private long _frameCount;
+    private readonly Action<Exception> _reportFailure;
     private bool _running;
+
+    /// <param name="reportFailure">Where an exception thrown by a frame's work item goes; the item is dropped.</param>
+    public LoopFrameProvider(Action<Exception> reportFailure) => _reportFailure = reportFailure;
 
     public int WorkItemCount => _items.Count + _added.Count;
 
@@ -37,7 +41,7 @@ public sealed class LoopFrameProvider : FrameProvider
                 }
                 catch (Exception ex)
                 {
-                    ObservableSystem.GetUnhandledExceptionHandler().Invoke(ex);
+                    _reportFailure(ex);
                     keep = false;
                 }
                 if (keep) _items[write++] = item;

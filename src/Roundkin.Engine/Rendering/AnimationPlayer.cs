@@ -26,7 +26,7 @@ public sealed class AnimationPlayer : Component
     protected internal override void Update()
     {
         if (Length <= 0f) return;
-        _time = (_time + Runtime.Current.Clock.DeltaTime * Speed) % Length;
+        _time = (_time + Runtime.Clock.DeltaTime * Speed) % Length;
         var phase = _time / Length;
         foreach (var t in _tracks)
         {

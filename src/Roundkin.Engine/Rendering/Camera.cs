@@ -33,7 +33,8 @@ public sealed class Camera : Component
 
     public float PixelsPerUnit => PixelSize.Y / WorldHeight;
 
-    public static Camera? Main => FindMain(Runtime.Current.Scene);
+    /// <summary>The scene's camera tagged "MainCamera".</summary>
+    public static Camera? MainOf(Scene scene) => FindMain(scene);
 
     [ThreadStatic] private static Camera? _lastMain;
 

@@ -34,7 +34,7 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void Update()
     {
-        var dt = Runtime.Current.Clock.DeltaTime;
+        var dt = Runtime.Clock.DeltaTime;
         for (var i = _particles.Count - 1; i >= 0; i--)
         {
             var p = _particles[i];
@@ -54,8 +54,8 @@ public sealed class ParticleEmitter : Component
             _emitDebt -= 1f;
             if (_particles.Count >= MaxParticles) continue;
             var origin = Transform.Position;
-            var offset = new Vector3(Rng.Range(-Spread.X, Spread.X), Rng.Range(-Spread.Y, Spread.Y), 0f);
-            var v = Velocity + new Vector2(Rng.Range(-0.2f, 0.2f), Rng.Range(-0.1f, 0.1f));
+            var offset = new Vector3(Runtime.Rng.Range(-Spread.X, Spread.X), Runtime.Rng.Range(-Spread.Y, Spread.Y), 0f);
+            var v = Velocity + new Vector2(Runtime.Rng.Range(-0.2f, 0.2f), Runtime.Rng.Range(-0.1f, 0.1f));
             _particles.Add(new Particle { Position = origin + offset, Velocity = v, Age = 0f });
         }
     }

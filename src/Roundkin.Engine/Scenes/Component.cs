@@ -8,12 +8,27 @@ namespace Roundkin.Engine.Scenes;
 /// Behaviour attached to a scene object. The scene calls <see cref="Awake"/> at creation,
 /// <see cref="Start"/> before the component's first frame and <see cref="Update"/> every frame.
 /// </summary>
+/// <remarks>
+/// Which thread runs what: the window starts the game on a worker, which builds the scene and
+/// starts it, so constructors, <see cref="Awake"/> and <see cref="OnEnable"/> of the components
+/// made while building run on that worker, before any frame. From the first frame on, everything
+/// runs on the loop's thread, the one that called <see cref="Engine.Runtime.Activate"/>:
+/// <see cref="Start"/>, <see cref="Update"/>, <see cref="OnGui"/>, <see cref="OnDisable"/>,
+/// <see cref="OnDestroy"/>, task continuations, timers and tweens, and the creation steps of
+/// components added during a frame. The two never overlap: the loop waits for the built scene.
+/// Work finished on other threads comes back through <see cref="Engine.Runtime.MainThread"/>.
+/// </remarks>
 public abstract class Component
 {
     private bool _enabled = true;
     private CancellationTokenSource? _lifetime;
 
     public SceneObject SceneObject { get; internal set; } = null!;
+
+    /// <summary>The game this component runs in (its scene's), set when it is attached to an object.</summary>
+    public Runtime Runtime { get; internal set; } = null!;
+
+    public Scene Scene => SceneObject.Scene;
     public Transform Transform => SceneObject.Transform;
     public string Name => SceneObject.Name;
 
@@ -68,7 +83,7 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Starts a task across frames that ends when this component is destroyed.</summary>
-    public TaskHandle StartTask(Func<CancellationToken, Task> body) => FrameTasks.Run(body, DestroyToken);
+    public TaskHandle StartTask(Func<CancellationToken, Task> body) => Runtime.Tasks.Run(body, DestroyToken);
 
     /// <summary>Calls the parameterless method of this component with the given name after some seconds.</summary>
     public void Invoke(string methodName, float seconds)
@@ -76,12 +91,12 @@ public abstract class Component
         var method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (method == null)
         {
-            Log.Error($"{GetType().Name} has no method named {methodName} to invoke.");
+            Runtime.Log.Error($"{GetType().Name} has no method named {methodName} to invoke.");
             return;
         }
         StartTask(async token =>
         {
-            await Wait.Seconds(seconds, token);
+            await Runtime.Wait.Seconds(seconds, token);
             if (!IsDestroyed) method.Invoke(this, null);
         });
     }

@@ -20,6 +20,12 @@ public sealed class Scene
     private readonly List<Component> _startBuffer = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
+    private readonly Dictionary<Type, Component> _singles = new();
+
+    internal Scene(Runtime runtime) => Runtime = runtime;
+
+    /// <summary>The game this scene belongs to: its clocks, input, log, store, tweens and services.</summary>
+    public Runtime Runtime { get; }
 
     public bool IsStarted { get; private set; }
 
@@ -194,6 +200,22 @@ public sealed class Scene
     {
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed && !c.IsDestroyPending && c.SceneObject.ActiveInHierarchy) results.Add(t);
+    }
+
+    /// <summary>
+    /// The scene's one component of a kind the game keeps a single one of: the one remembered
+    /// while it lives (not destroyed, nor about to be unless <paramref name="whilePending"/>),
+    /// else what <paramref name="find"/> gives, remembered when it is not null.
+    /// </summary>
+    public T? Single<T>(Func<Scene, T?> find, bool whilePending = false) where T : Component
+    {
+        if (_singles.TryGetValue(typeof(T), out var known) && !known.IsDestroyed && !known.SceneObject.IsDestroyed
+            && (whilePending || !known.IsDestroyPending))
+            return (T)known;
+        var found = find(this);
+        if (found != null) _singles[typeof(T)] = found;
+        else _singles.Remove(typeof(T));
+        return found;
     }
 
     public SceneObject? FindWithTag(string tag)

@@ -64,6 +64,7 @@ public sealed class SceneObject
     {
         if (component.SceneObject != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.SceneObject = this;
+        component.Runtime = Scene.Runtime;
         _components.Add(component);
         Scene.OnComponentAdded(component);
         return component;

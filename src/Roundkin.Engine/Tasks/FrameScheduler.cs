@@ -1,3 +1,5 @@
+using Roundkin.Engine.Timing;
+
 namespace Roundkin.Engine.Tasks;
 
 /// <summary>
@@ -49,7 +51,7 @@ public sealed class FrameScheduler
         for (var i = 0; i < _timed.Count;)
         {
             var w = _timed[i];
-            if (w.DueTime <= now || w.Token.IsCancellationRequested)
+            if (w.DueTime <= now + EndTolerance.Seconds || w.Token.IsCancellationRequested)
             {
                 _timed.RemoveAt(i);
                 w.Continuation();

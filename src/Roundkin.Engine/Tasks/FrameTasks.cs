@@ -6,16 +6,21 @@ namespace Roundkin.Engine.Tasks;
 /// Starts tasks that run across frames. The body runs at once up to its first wait;
 /// exceptions are written to the log instead of being lost, and cancellation ends it quietly.
 /// </summary>
-public static class FrameTasks
+public sealed class FrameTasks
 {
-    public static TaskHandle Run(Func<CancellationToken, Task> body, CancellationToken lifetime = default)
+    private readonly FrameScheduler _scheduler;
+    private readonly LogBook _log;
+
+    public FrameTasks(FrameScheduler scheduler, LogBook log) => (_scheduler, _log) = (scheduler, log);
+
+    public TaskHandle Run(Func<CancellationToken, Task> body, CancellationToken lifetime = default)
     {
         var cts = lifetime.CanBeCanceled
             ? CancellationTokenSource.CreateLinkedTokenSource(lifetime)
             : new CancellationTokenSource();
         var handle = new TaskHandle(cts);
-        var scheduler = Runtime.HasCurrent ? Runtime.Current.Scheduler : null;
-        scheduler?.TaskStarted();
+        var scheduler = _scheduler;
+        scheduler.TaskStarted();
         Task task;
         try
         {
@@ -24,8 +29,8 @@ public static class FrameTasks
         catch (Exception ex)
         {
             handle.IsRunning = false;
-            scheduler?.TaskEnded();
-            if (ex is not OperationCanceledException) Runtime.Current.Log.Write(LogLevel.Error, $"Task failed: {ex}");
+            scheduler.TaskEnded();
+            if (ex is not OperationCanceledException) _log.Write(LogLevel.Error, $"Task failed: {ex}");
             return handle;
         }
         if (task.IsCompleted)
@@ -41,15 +46,15 @@ public static class FrameTasks
         return handle;
     }
 
-    private static void Finish(Task task, TaskHandle handle, CancellationTokenSource cts, FrameScheduler? scheduler)
+    private void Finish(Task task, TaskHandle handle, CancellationTokenSource cts, FrameScheduler scheduler)
     {
         handle.IsRunning = false;
-        scheduler?.TaskEnded();
+        scheduler.TaskEnded();
         if (task.IsFaulted && task.Exception is { } agg)
         {
             var inner = agg.InnerExceptions.Count == 1 ? agg.InnerExceptions[0] : agg;
             if (inner is not OperationCanceledException)
-                Runtime.Current.Log.Write(LogLevel.Error, $"Task failed: {inner}");
+                _log.Write(LogLevel.Error, $"Task failed: {inner}");
         }
         cts.Dispose();
     }

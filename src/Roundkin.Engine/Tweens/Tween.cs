@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Timing;
 
 namespace Roundkin.Engine.Tweens;
 
@@ -15,8 +16,7 @@ public sealed class Tween
     private Action? _onStart;
     private Action<float>? _onUpdate;
     private Action? _onComplete;
-    // Frame sums such as 60 × 1/60 land a hair short of a whole second; this much short counts as there.
-    private const double EndSlack = 1e-6;
+    private const double EndSlack = EndTolerance.Seconds;
 
     private double _elapsed;
     private int _playsDone;
@@ -24,18 +24,19 @@ public sealed class Tween
     private bool _reversed;
     private bool _speedBased;
 
-    private Tween(SceneObject? target, float from, float to, float duration, Action<Tween, float> apply)
+    private Tween(SceneObject target, float from, float to, float duration, Action<Tween, float> apply)
     {
         Target = target;
         From = from;
         To = to;
         Duration = duration;
         _apply = apply;
-        CreatedFrame = Runtime.HasCurrent ? Runtime.Current.Clock.FrameCount : 0;
-        Runtime.Current.Tweens.Add(this);
+        var runner = target.Scene.Runtime.Tweens;
+        CreatedFrame = runner.FrameCount;
+        runner.Add(this);
     }
 
-    public SceneObject? Target { get; }
+    public SceneObject Target { get; }
     public float From { get; }
     public float To { get; }
     public float Duration { get; private set; }
@@ -98,7 +99,7 @@ public sealed class Tween
     internal void Advance(double deltaTime, long frame)
     {
         if (!IsActive) return;
-        if (Target is { IsDestroyed: true })
+        if (Target.IsDestroyed)
         {
             IsActive = false;
             return;
@@ -142,7 +143,7 @@ public sealed class Tween
     // ---- factories -------------------------------------------------------
 
     /// <summary>A value from <paramref name="from"/> to <paramref name="to"/>; read it in OnUpdate.</summary>
-    public static Tween Value(SceneObject? owner, float from, float to, float duration) =>
+    public static Tween Value(SceneObject owner, float from, float to, float duration) =>
         new(owner, from, to, duration, static (_, _) => { }) { Distance = MathF.Abs(to - from) };
 
     public static Tween MoveLocal(SceneObject obj, Vector3 target, float duration)
@@ -193,5 +194,5 @@ public sealed class Tween
     public static Tween ScaleTo(SceneObject obj, float uniform, float duration) => ScaleTo(obj, new Vector3(uniform), duration);
 
     /// <summary>Cancels every running tween on the object, without their completions.</summary>
-    public static void CancelAll(SceneObject obj) => Runtime.Current.Tweens.CancelAll(obj);
+    public static void CancelAll(SceneObject obj) => obj.Scene.Runtime.Tweens.CancelAll(obj);
 }

@@ -1,4 +1,5 @@
 using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Timing;
 
 namespace Roundkin.Engine.Tweens;
 
@@ -7,8 +8,13 @@ public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _added = new();
+    private readonly FrameClock _clock;
     private bool _advancing;
-    private long _frame;
+
+    public TweenRunner(FrameClock clock) => _clock = clock;
+
+    /// <summary>The loop's frame number, which a tween made now counts as its start.</summary>
+    internal long FrameCount => _clock.FrameCount;
 
     public int ActiveCount
     {
@@ -35,11 +41,11 @@ public sealed class TweenRunner
 
     public void Advance(double deltaTime)
     {
-        _frame = Runtime.HasCurrent ? Runtime.Current.Clock.FrameCount : _frame + 1;
+        var frame = _clock.FrameCount;
         _advancing = true;
         try
         {
-            foreach (var t in _tweens) t.Advance(deltaTime, _frame);
+            foreach (var t in _tweens) t.Advance(deltaTime, frame);
             // Tweens made by a callback during this pass start in this frame too, as their own start.
             while (_added.Count > 0)
             {
@@ -48,7 +54,7 @@ public sealed class TweenRunner
                 foreach (var t in batch)
                 {
                     _tweens.Add(t);
-                    t.Advance(deltaTime, _frame);
+                    t.Advance(deltaTime, frame);
                 }
             }
         }

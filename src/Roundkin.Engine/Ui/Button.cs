@@ -37,7 +37,7 @@ public class Button : Component, IPointerClickHandler, IPointerDownHandler, IPoi
     {
         get
         {
-            if (EventSystem.Current is not { } events) return true;
+            var events = Runtime.Events;
             for (var o = events.Pointer.PointerEnter; o != null; o = o.Parent)
                 if (o == SceneObject) return true;
             return false;

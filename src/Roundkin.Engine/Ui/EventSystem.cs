@@ -20,14 +20,17 @@ public sealed class EventSystem
     private readonly List<RaycastResult> _hits = new();
     private readonly List<RaycastResult> _scratch = new();
     private readonly PointerEventData _pointer = new();
-    private Runtime? _runtime;
+    private readonly Runtime _runtime;
     private bool _pressActive;
     private SceneObject? _clickTarget;
     private SceneObject? _topmost;
 
-    public static EventSystem? Current => Runtime.HasCurrent ? Runtime.Current.Events : null;
+    public EventSystem(Runtime runtime) => _runtime = runtime;
 
     public SceneObject? SelectedObject { get; set; }
+
+    /// <summary>The text field being edited, if any: it takes Enter and Escape before anything else sees them.</summary>
+    public TextInput? Editing { get; internal set; }
 
     /// <summary>The pointer as the elements saw it in the last processed frame.</summary>
     public PointerEventData Pointer => _pointer;
@@ -39,8 +42,7 @@ public sealed class EventSystem
     public void RaycastAll(Vector2 position, List<RaycastResult> results)
     {
         results.Clear();
-        if (_runtime == null && Runtime.HasCurrent) _runtime = Runtime.Current;
-        if (_runtime != null) RaycastAll(_runtime.Scene, new PointerEventData { Position = position }, results);
+        RaycastAll(_runtime.Scene, new PointerEventData { Position = position }, results);
     }
 
     private void RaycastAll(Scene scene, PointerEventData data, List<RaycastResult> results)
@@ -83,9 +85,9 @@ public sealed class EventSystem
         return c != 0 ? c : b.Index.CompareTo(a.Index);
     };
 
-    public void Process(InputState input, Runtime runtime)
+    public void Process(InputState input)
     {
-        _runtime = runtime;
+        var runtime = _runtime;
         var position = input.PointerPosition;
         _pointer.Delta = position - _pointer.Position;
         _pointer.Position = position;
@@ -96,6 +98,18 @@ public sealed class EventSystem
         if (input.PointerPressed && !_pressActive) Press();
         if (_pressActive && (input.PointerHeld || input.PointerReleased)) Move();
         if (_pressActive && input.PointerReleased) Release();
+        ProcessEditingKeys(input);
+    }
+
+    /// <summary>
+    /// Enter confirms the field being edited; Escape only ends the editing, as a phone's back key
+    /// first closes its keyboard. Either key is then used up, so that the screen behind does not act on it too.
+    /// </summary>
+    private void ProcessEditingKeys(InputState input)
+    {
+        if (Editing is not { IsFocused: true, IsActiveAndEnabled: true } field) return;
+        if (input.UseKey(Key.Escape)) field.Unfocus();
+        else if (input.UseKey(Key.Enter)) field.Submit();
     }
 
     private void Press()
@@ -186,5 +200,5 @@ public sealed class EventSystem
         }
     }
 
-    private void Write(LogLevel level, string text) => _runtime?.Log.Write(level, text);
+    private void Write(LogLevel level, string text) => _runtime.Log.Write(level, text);
 }

@@ -118,7 +118,7 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     protected internal override void Update()
     {
         if (Content == null) return;
-        var dt = Time.deltaTime;
+        var dt = Runtime.Clock.DeltaTime;
         if (dt <= 0) return;
         if (IsDragging)
         {

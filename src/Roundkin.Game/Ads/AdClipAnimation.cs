@@ -42,7 +42,7 @@ public sealed class AdClipAnimation : Component
 
     protected override void Update()
     {
-        _time += Time.deltaTime;
+        _time += Runtime.Clock.DeltaTime;
         if (ball != null)
         {
             // Rolls across and back, turning as a ball would.

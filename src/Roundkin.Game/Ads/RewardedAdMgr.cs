@@ -22,6 +22,10 @@ public sealed class RewardedAdMgr : Component
 
     private RewardedAd? rewardedAd;
 
+    // The reward arrives while the reward card still covers the screen; the heart shines once
+    // the player has closed the video and can see it.
+    private bool shineWhenClosed;
+
     /// <summary>The video currently loading, loaded or showing.</summary>
     public RewardedAd? CurrentAd => rewardedAd;
 
@@ -29,7 +33,7 @@ public sealed class RewardedAdMgr : Component
     {
         if (service == null)
         {
-            Log.Error("RewardedAdMgr has no ad service; rewarded videos are off.");
+            Runtime.Log.Error("RewardedAdMgr has no ad service; rewarded videos are off.");
             return;
         }
         var s = service;
@@ -59,21 +63,29 @@ public sealed class RewardedAdMgr : Component
         if (!IsDestroyed) handler();
     });
 
-    private void HandleRewardedAdLoaded() => Log.Debug("HandleRewardedAdHandleRewardedAdLoadedLoaded");
+    private void HandleRewardedAdLoaded() => Runtime.Log.Debug("HandleRewardedAdHandleRewardedAdLoadedLoaded");
 
-    private void HandleRewardedAdFailedToLoad(string message) => Log.Debug("HandleRewardedAdFailedToLoad:" + message);
+    private void HandleRewardedAdFailedToLoad(string message) => Runtime.Log.Debug("HandleRewardedAdFailedToLoad:" + message);
 
-    private void HandleRewardedAdFailedToShow() => Log.Debug("HandleRewardedAdFailedToShow");
+    private void HandleRewardedAdFailedToShow() => Runtime.Log.Debug("HandleRewardedAdFailedToShow");
 
     private void HandleUserEarnedReward(AdReward reward)
     {
         // The grant is always five, whatever the service reports.
-        var ui = GameMgr.Instance.GetUIMgr();
+        var ui = GameMgr.Instance(Scene).GetUIMgr();
         ui.OnHideAdConfirm();
-        var ebi = GameMgr.Instance.GetEbiMgr();
+        var ebi = GameMgr.Instance(Scene).GetEbiMgr();
         ebi.EbiCount = ebi.EbiCount + 5;
-        ui.ShinyHeart();
+        shineWhenClosed = true;
     }
 
-    private void HandleRewardedAdClosed() => RequestRewardAD();
+    private void HandleRewardedAdClosed()
+    {
+        if (shineWhenClosed)
+        {
+            shineWhenClosed = false;
+            GameMgr.Instance(Scene).GetUIMgr().ShinyHeart();
+        }
+        RequestRewardAD();
+    }
 }

@@ -67,7 +67,7 @@ public sealed class RewardedVideoPanel : Component, IRewardedVideoSurface
     protected override void Update()
     {
         if (!IsOpen || ClipEnded) return;
-        _elapsed += Time.deltaTime;
+        _elapsed += Runtime.Clock.DeltaTime;
         Show(_elapsed);
         if (_elapsed < _length) return;
         ClipEnded = true;

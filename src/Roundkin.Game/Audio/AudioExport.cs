@@ -11,8 +11,8 @@ public static class AudioExport
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
         Directory.CreateDirectory(directory);
-        var library = AudioResources.Library;
-        var clips = new List<AudioClip>(SEData.Load(AudioResources.SEDataPath).ListSE);
+        var library = AudioResources.Library(AudioResources.ProgramAssetRoot);
+        var clips = new List<AudioClip>(SEData.Load(library, AudioResources.SEDataPath, Console.Error.WriteLine).ListSE);
         foreach (var path in library.ListFolder(AudioResources.BgmFolder))
         {
             try
@@ -21,7 +21,7 @@ public static class AudioExport
             }
             catch (Exception e) when (e is IOException or FormatException or ArgumentException)
             {
-                AudioResources.LogError($"AudioExport: '{path}' left out: {e.Message}");
+                Console.Error.WriteLine($"AudioExport: '{path}' left out: {e.Message}");
             }
         }
 

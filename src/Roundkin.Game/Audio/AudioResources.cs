@@ -1,10 +1,8 @@
-using Roundkin.Engine;
 using Roundkin.Engine.Audio.Synthesis;
-using Roundkin.Engine.Diagnostics;
 
 namespace Roundkin.Game.Audio;
 
-/// <summary>The game's synthesised sounds, found by resource path under the runtime's asset folder.</summary>
+/// <summary>The game's synthesised sounds, found by resource path under an asset folder.</summary>
 public static class AudioResources
 {
     /// <summary>The music folder.</summary>
@@ -13,14 +11,9 @@ public static class AudioResources
     /// <summary>The sound-effect list asset.</summary>
     public const string SEDataPath = "Audio/Data/SEData";
 
-    /// <summary>The running game's assets, or the ones beside the program when no game runs (the exporter).</summary>
-    public static SynthLibrary Library =>
-        SynthLibrary.For(Runtime.HasCurrent ? Runtime.Current.AssetRoot : Path.Combine(AppContext.BaseDirectory, "Assets"));
+    /// <summary>The assets beside the program, for the exporter, which runs no game.</summary>
+    public static string ProgramAssetRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
 
-    /// <summary>Logs to the running game, or to stderr when there is none.</summary>
-    internal static void LogError(string text)
-    {
-        if (Runtime.HasCurrent) Log.Error(text);
-        else Console.Error.WriteLine(text);
-    }
+    /// <summary>The sounds under <paramref name="assetRoot"/> (a game's <c>Runtime.AssetRoot</c>).</summary>
+    public static SynthLibrary Library(string assetRoot) => SynthLibrary.For(assetRoot);
 }

@@ -18,8 +18,6 @@ public sealed class BgmManager : Component
     private const string PanelTitle = "BGM Manager(Debug Mode)";
     private const float RowHeight = 25f;
 
-    private static BgmManager? instance;
-
     private TaskHandle? fadeOutTask;
     private TaskHandle? fadeInTask;
 
@@ -40,18 +38,13 @@ public sealed class BgmManager : Component
 
     public Dictionary<string, AudioClip> AudioClipDict { get; private set; } = new();
 
-    public static BgmManager? Instance
+    /// <summary>The scene's music manager, or null (with an error line) when it has none.</summary>
+    public static BgmManager? Instance(Roundkin.Engine.Scenes.Scene scene)
     {
-        get
-        {
-            if (!Exists(instance))
-            {
-                instance = Runtime.Current.Scene.FindFirst<BgmManager>();
-                if (instance == null) Log.Error(nameof(BgmManager) + "is nothing");
-            }
-
-            return instance;
-        }
+        ArgumentNullException.ThrowIfNull(scene);
+        var found = scene.Single(static s => s.FindFirst<BgmManager>(), whilePending: true);
+        if (found == null) scene.Runtime.Log.Error(nameof(BgmManager) + "is nothing");
+        return found;
     }
 
     /// <summary>The source that is not the current one.</summary>
@@ -61,7 +54,7 @@ public sealed class BgmManager : Component
 
     protected override void Awake()
     {
-        if (Instance != this)
+        if (Instance(Scene) != this)
         {
             SceneObject.Destroy();
             return;
@@ -85,7 +78,7 @@ public sealed class BgmManager : Component
     {
         if (!AudioClipDict.TryGetValue(bgmName, out var clip))
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "BGM名[{0}]が見つかりません。", bgmName));
+            Runtime.Log.Error(string.Format(CultureInfo.InvariantCulture, "BGM名[{0}]が見つかりません。", bgmName));
             return;
         }
 
@@ -127,7 +120,7 @@ public sealed class BgmManager : Component
     protected override void OnGui()
     {
         if (!DebugMode) return;
-        var gui = Runtime.Current.DebugGui;
+        var gui = Runtime.DebugGui;
         foreach (var item in DebugPanel())
         {
             switch (item.Kind)
@@ -173,12 +166,12 @@ public sealed class BgmManager : Component
 
     private async Task fadeIn(AudioSource bgm, float timeToFade, float fromVolume, float toVolume, float delay, CancellationToken token)
     {
-        if (delay > 0f) await Wait.Seconds(delay, token);
-        float start = Time.time;
+        if (delay > 0f) await Runtime.Wait.Seconds(delay, token);
+        float start = Runtime.Clock.Time;
         bgm.Play();
         while (true)
         {
-            float e = Time.time - start;
+            float e = Runtime.Clock.Time - start;
             if (e > timeToFade)
             {
                 bgm.Volume = toVolume;
@@ -187,16 +180,16 @@ public sealed class BgmManager : Component
             }
 
             bgm.Volume = fromVolume + (toVolume - fromVolume) * Progress(e, timeToFade);
-            await Wait.NextFrame(token);
+            await Runtime.Wait.NextFrame(token);
         }
     }
 
     private async Task fadeOut(AudioSource bgm, float timeToFade, float fromVolume, float toVolume, CancellationToken token)
     {
-        float start = Time.time;
+        float start = Runtime.Clock.Time;
         while (true)
         {
-            float e = Time.time - start;
+            float e = Runtime.Clock.Time - start;
             if (e > timeToFade)
             {
                 bgm.Volume = toVolume;
@@ -206,7 +199,7 @@ public sealed class BgmManager : Component
             }
 
             bgm.Volume = fromVolume + (toVolume - fromVolume) * Progress(e, timeToFade);
-            await Wait.NextFrame(token);
+            await Runtime.Wait.NextFrame(token);
         }
     }
 
@@ -228,10 +221,10 @@ public sealed class BgmManager : Component
 
     private static string TwoDecimals(float value) => value.ToString("0.00", CultureInfo.InvariantCulture);
 
-    private static Dictionary<string, AudioClip> LoadClips()
+    private Dictionary<string, AudioClip> LoadClips()
     {
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        var library = AudioResources.Library;
+        var library = AudioResources.Library(Runtime.AssetRoot);
         foreach (var path in library.ListFolder(AudioResources.BgmFolder))
         {
             try
@@ -243,13 +236,10 @@ public sealed class BgmManager : Component
             }
             catch (Exception e) when (e is IOException or FormatException or ArgumentException)
             {
-                Log.Error($"BgmManager: music '{path}' left out: {e.Message}");
+                Runtime.Log.Error($"BgmManager: music '{path}' left out: {e.Message}");
             }
         }
 
         return clips;
     }
-
-    private static bool Exists(Component? c) =>
-        c is { IsDestroyed: false } && c.SceneObject is { IsDestroyed: false } o && o.Scene == Runtime.Current.Scene;
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Roundkin.Engine.Audio;
+using Roundkin.Engine.Audio.Synthesis;
 
 namespace Roundkin.Game.Audio;
 
@@ -11,10 +12,11 @@ public sealed class SEData
 {
     public List<AudioClip> ListSE { get; } = new();
 
-    public static SEData Load(string resourcePath)
+    public static SEData Load(SynthLibrary library, string resourcePath, Action<string> reportError)
     {
+        ArgumentNullException.ThrowIfNull(library);
+        ArgumentNullException.ThrowIfNull(reportError);
         var data = new SEData();
-        var library = AudioResources.Library;
         var file = Path.Combine(library.Root, resourcePath + ".json");
         string[] entries;
         try
@@ -24,7 +26,7 @@ public sealed class SEData
         }
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException or UnauthorizedAccessException)
         {
-            AudioResources.LogError($"SEData: cannot read '{resourcePath}': {e.Message}");
+            reportError($"SEData: cannot read '{resourcePath}': {e.Message}");
             return data;
         }
 
@@ -36,7 +38,7 @@ public sealed class SEData
             }
             catch (Exception e) when (e is IOException or FormatException or ArgumentException)
             {
-                AudioResources.LogError($"SEData: sound '{entry}' left out: {e.Message}");
+                reportError($"SEData: sound '{entry}' left out: {e.Message}");
             }
         }
 

@@ -16,14 +16,14 @@ namespace Roundkin.Game.Audio;
 public sealed class SoundControl : Component
 {
     private const int VoicesPerEffect = 10;
-    private const float FirstVoiceVolume = 0.5f;
+
+    /// <summary>Volume of an effect's loudest voice, the one a single play gets.</summary>
+    public const float FirstVoiceVolume = 0.5f;
 
     /// <summary>A voice counts as playing for this part of its clip's length.</summary>
     private const float PlayingShare = 0.1f;
 
-    private static SoundControl? mInstance;
-    private static SceneObject? soundPlayerObj;
-    private static AudioSource? audioSource;
+    private AudioSource? audioSource;
 
     private readonly Dictionary<string, AudioClipInfo> audioClips = new();
     private SEData? _SEData;
@@ -34,24 +34,22 @@ public sealed class SoundControl : Component
             audioClips.Add(name, new AudioClipInfo(name, name, VoicesPerEffect, FirstVoiceVolume));
     }
 
-    public static SoundControl Instance
+    /// <summary>The scene's sound control, made with its own object and source on first use.</summary>
+    public static SoundControl Instance(Roundkin.Engine.Scenes.Scene scene)
     {
-        get
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.Single(static s =>
         {
-            if (!Exists(mInstance))
-            {
-                soundPlayerObj = Runtime.Current.Scene.Create("SoundControl");
-                mInstance = soundPlayerObj.AddComponent<SoundControl>();
-                audioSource = soundPlayerObj.AddComponent<AudioSource>();
-            }
-
-            return mInstance!;
-        }
+            var player = s.Create("SoundControl");
+            var control = player.AddComponent<SoundControl>();
+            control.audioSource = player.AddComponent<AudioSource>();
+            return control;
+        }, whilePending: true)!;
     }
 
     internal IReadOnlyDictionary<string, AudioClipInfo> AudioClips => audioClips;
 
-    internal static AudioSource? SharedSource => Exists(audioSource) ? audioSource : null;
+    internal AudioSource? SharedSource => Exists(audioSource) ? audioSource : null;
 
     internal bool SEDataLoaded => _SEData != null;
 
@@ -61,19 +59,18 @@ public sealed class SoundControl : Component
         if (!isSoundEnabled()) return false;
         if (!audioClips.TryGetValue(seName, out var info))
         {
-            Log.Error($"SoundControl: no sound effect named [{seName}].");
+            Runtime.Log.Error($"SoundControl: no sound effect named [{seName}].");
             return true;
         }
 
         info.clip ??= getAudioClip(seName);
         if (info.clip == null)
         {
-            Log.Error($"SoundControl: sound effect [{seName}] has no clip in SEData.");
+            Runtime.Log.Error($"SoundControl: sound effect [{seName}] has no clip in SEData.");
             return true;
         }
 
-        if (!Exists(soundPlayerObj)) soundPlayerObj = Runtime.Current.Scene.Create("SoundControl");
-        if (!Exists(audioSource)) audioSource = soundPlayerObj!.AddComponent<AudioSource>();
+        if (!Exists(audioSource)) audioSource = SceneObject.AddComponent<AudioSource>();
         var source = audioSource!;
         if (isLoop) source.Loop = true;
 
@@ -100,7 +97,7 @@ public sealed class SoundControl : Component
 
     public TaskHandle playDelayedSE(string seName, float delay) => StartTask(async token =>
     {
-        await Wait.Seconds(delay, token);
+        await Runtime.Wait.Seconds(delay, token);
         playSE(seName, false);
     });
 
@@ -112,31 +109,31 @@ public sealed class SoundControl : Component
         if (Exists(audioSource)) audioSource!.Stop();
     }
 
-    public bool isSoundEnabled() => Runtime.Current.Prefs.GetInt(Const.SOUND_CONFIG, 0) == 0;
+    public bool isSoundEnabled() => Runtime.Prefs.GetInt(Const.SOUND_CONFIG, 0) == 0;
 
     public void enableSoundConfig()
     {
-        Runtime.Current.Audio.MasterVolume = 1f;
-        Runtime.Current.Prefs.SetInt(Const.SOUND_CONFIG, 0);
-        GameMgr.Instance?.GetOptMgr()?.LoadBGMSetting();
+        Runtime.Audio.MasterVolume = 1f;
+        Runtime.Prefs.SetInt(Const.SOUND_CONFIG, 0);
+        GameMgr.Instance(Scene)?.GetOptMgr()?.LoadBGMSetting();
     }
 
     public void disableSoundConfig()
     {
-        Runtime.Current.Audio.MasterVolume = 0f;
-        Runtime.Current.Prefs.SetInt(Const.SOUND_CONFIG, 1);
-        BgmManager.Instance?.StopImmediately();
+        Runtime.Audio.MasterVolume = 0f;
+        Runtime.Prefs.SetInt(Const.SOUND_CONFIG, 1);
+        BgmManager.Instance(Scene)?.StopImmediately();
     }
 
     public AudioClip? getAudioClip(string seName)
     {
-        _SEData ??= SEData.Load(AudioResources.SEDataPath);
+        _SEData ??= SEData.Load(AudioResources.Library(Runtime.AssetRoot), AudioResources.SEDataPath, Runtime.Log.Error);
         return _SEData.ListSE.FirstOrDefault(c => c.Name == seName);
     }
 
     protected override void Update()
     {
-        float dt = Time.deltaTime;
+        float dt = Runtime.Clock.DeltaTime;
         foreach (var info in audioClips.Values)
         {
             // Finished voices go back to the stock; the rest close up in order, in the same list, so a frame allocates nothing.
@@ -154,8 +151,5 @@ public sealed class SoundControl : Component
         }
     }
 
-    /// <summary>An object of the current scene that has not been destroyed.</summary>
-    private static bool Exists(Component? c) => c is { IsDestroyed: false } && Exists(c.SceneObject);
-
-    private static bool Exists(SceneObject? o) => o is { IsDestroyed: false } && o.Scene == Runtime.Current.Scene;
+    private static bool Exists(Component? c) => c is { IsDestroyed: false } && c.SceneObject is { IsDestroyed: false };
 }

@@ -8,7 +8,7 @@ namespace Roundkin.Game.Game;
 
 /// <summary>
 /// The registry: every component reaches the managers and the pet through
-/// <c>GameMgr.Instance</c>. The references are set by the scene content.
+/// <c>GameMgr.Instance(Scene)</c>. The references are set by the scene content.
 /// </summary>
 public sealed class GameMgr : SceneSingleton<GameMgr>
 {
@@ -30,7 +30,7 @@ public sealed class GameMgr : SceneSingleton<GameMgr>
     protected override void Awake()
     {
         // A second registry gives up its component only; its scene object stays.
-        if (Instance != this)
+        if (Instance(Scene) != this)
         {
             SceneObject.Scene.Destroy(this);
             return;
@@ -40,10 +40,10 @@ public sealed class GameMgr : SceneSingleton<GameMgr>
 
     protected override void Start()
     {
-        if (!SoundControl.Instance.isSoundEnabled()) return;
+        if (!SoundControl.Instance(Scene).isSoundEnabled()) return;
         if (optionMgr == null)
         {
-            Log.Error("GameMgr has no OptionMgr set; the music does not start.");
+            Runtime.Log.Error("GameMgr has no OptionMgr set; the music does not start.");
             return;
         }
         optionMgr.LoadBGMSetting();

@@ -1,36 +1,23 @@
-using Roundkin.Engine;
-using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Scenes;
 
 namespace Roundkin.Game.Game;
 
 /// <summary>
-/// Gives a component type one static <see cref="Instance"/>: found in the scene on first use,
-/// then cached until that object is destroyed.
+/// A component type the game keeps one of per scene, reached with <see cref="Instance"/>: found
+/// in the scene on first use, then remembered by that scene until the object is destroyed.
 /// </summary>
 public abstract class SceneSingleton<T> : Component where T : Component
 {
-    private static T? instance;
-
     /// <summary>
-    /// The live instance, or null when the scene has none (an information line says so, and
-    /// the next read searches again). The game's scene always holds one, so callers use it
+    /// The scene's live instance, or null when it has none (an information line says so, and
+    /// the next call searches again). The game's scene always holds one, so callers use it
     /// directly.
     /// </summary>
-    public static T Instance
+    public static T Instance(Roundkin.Engine.Scenes.Scene scene)
     {
-        get
-        {
-            if (IsLive(instance)) return instance!;
-            instance = Runtime.Current.Scene.FindFirst<T>();
-            if (instance == null) Log.Info($"{typeof(T).Name} is nothing");
-            return instance!;
-        }
+        ArgumentNullException.ThrowIfNull(scene);
+        var found = scene.Single(static s => s.FindFirst<T>());
+        if (found == null) scene.Runtime.Log.Info($"{typeof(T).Name} is nothing");
+        return found!;
     }
-
-    // An instance of an earlier runtime's scene (tests, a rebuilt game) counts as no object.
-    private static bool IsLive(T? candidate) =>
-        candidate is { IsDestroyed: false, IsDestroyPending: false }
-        && Runtime.HasCurrent
-        && candidate.SceneObject.Scene == Runtime.Current.Scene;
 }

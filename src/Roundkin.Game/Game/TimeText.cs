@@ -1,5 +1,4 @@
 using System.Globalization;
-using Roundkin.Engine;
 
 namespace Roundkin.Game.Game;
 
@@ -10,7 +9,7 @@ namespace Roundkin.Game.Game;
 public static class TimeText
 {
     /// <summary>The wall clock's local time, with its fraction of a second.</summary>
-    public static DateTime Now() => Runtime.Current.WallTime.GetLocalNow().DateTime;
+    public static DateTime Now(TimeProvider wallTime) => wallTime.GetLocalNow().DateTime;
 
     public static string Format(DateTime moment) => moment.ToString("G", CultureInfo.CurrentCulture);
 
@@ -22,8 +21,9 @@ public static class TimeText
     /// A reading is taken first only when writing it back in the same culture gives the same
     /// text: read leniently, "02.01.2026" written in Germany would be 1 February in the United
     /// States, and the pet would lose or gain a month.
+    /// A zoned moment is seen in <paramref name="zone"/>, the game's own time zone.
     /// </summary>
-    public static bool TryParse(string text, out DateTime moment)
+    public static bool TryParse(string text, TimeZoneInfo zone, out DateTime moment)
     {
         var trimmed = text.Trim();
         if (TryExactReading(trimmed, CultureInfo.CurrentCulture, out moment)) return true;
@@ -37,7 +37,7 @@ public static class TimeText
         {
             // A zoned moment is seen in the game's own time zone, not the machine's.
             if (moment.Kind != DateTimeKind.Unspecified)
-                moment = TimeZoneInfo.ConvertTimeFromUtc(moment.ToUniversalTime(), Runtime.Current.WallTime.LocalTimeZone);
+                moment = TimeZoneInfo.ConvertTimeFromUtc(moment.ToUniversalTime(), zone);
             return true;
         }
         moment = default;

@@ -7,9 +7,9 @@ namespace Roundkin.Game.Game;
 
 /// <summary>
 /// The game's clocks and game mode. A clock is a moment saved as time text; the elapsed
-/// operations turn it into minutes, hours or days since then.
+/// operations turn it into minutes, hours or days since then. One per game: <see cref="Of"/>.
 /// </summary>
-public static class TimeUtil
+public sealed class TimeUtil
 {
     public const string KEY_START_TIME = "KEY_START_TIME";
     public const string KEY_LAST_ACCESS_TIME = "KEY_LAST_ACCESS_TIME";
@@ -26,58 +26,64 @@ public static class TimeUtil
         End = 2,
     }
 
-    // Which runtime recorded a new first start. Tied to the runtime rather than a plain flag
-    // so that every new game (a process, or a test) starts with it false.
-    private static WeakReference<Runtime>? initialRuntime;
+    private readonly IPreferenceStore _prefs;
+    private readonly TimeProvider _wallTime;
+    private readonly LogBook _log;
+
+    private TimeUtil(Runtime runtime) => (_prefs, _wallTime, _log) = (runtime.Prefs, runtime.WallTime, runtime.Log);
+
+    /// <summary>The clocks of <paramref name="runtime"/>'s game.</summary>
+    public static TimeUtil Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Service(static r => new TimeUtil(r));
+    }
 
     /// <summary>True once this run recorded a new first-start time; never set back within the run.</summary>
-    public static bool isInitial =>
-        initialRuntime != null && initialRuntime.TryGetTarget(out var r) && Runtime.HasCurrent && r == Runtime.Current;
+    public bool isInitial { get; private set; }
 
-    private static IPreferenceStore Prefs => Runtime.Current.Prefs;
+    public int GetGameMode() => _prefs.GetInt(KEY_GAME_MODE, (int)Mode.Init);
 
-    public static int GetGameMode() => Prefs.GetInt(KEY_GAME_MODE, (int)Mode.Init);
+    public void SetGameMode(int mode) => _prefs.SetInt(KEY_GAME_MODE, mode);
 
-    public static void SetGameMode(int mode) => Prefs.SetInt(KEY_GAME_MODE, mode);
-
-    public static void SetGameMode(Mode mode) => SetGameMode((int)mode);
+    public void SetGameMode(Mode mode) => SetGameMode((int)mode);
 
     /// <summary>Records a new first start when the game mode is Init.</summary>
-    public static void InitDate()
+    public void InitDate()
     {
-        var now = TimeText.Now();
+        var now = TimeText.Now(_wallTime);
         if (GetGameMode() != (int)Mode.Init) return;
-        initialRuntime = new WeakReference<Runtime>(Runtime.Current);
-        Prefs.SetString(KEY_START_TIME, TimeText.Format(now));
+        isInitial = true;
+        _prefs.SetString(KEY_START_TIME, TimeText.Format(now));
         SetGameMode(Mode.LIVE);
     }
 
-    public static void InitEbiTime()
+    public void InitEbiTime()
     {
-        if (Prefs.HasKey(KEY_LAST_EBI_TIME)) return;
+        if (_prefs.HasKey(KEY_LAST_EBI_TIME)) return;
         SaveEbiTime();
         UpdateEbiCount();
     }
 
-    public static void SaveEbiTime() => SaveNow(KEY_LAST_EBI_TIME);
+    public void SaveEbiTime() => SaveNow(KEY_LAST_EBI_TIME);
 
-    public static void UpdateEbiCount() => SaveNow(KEY_EBI_UPDATE);
+    public void UpdateEbiCount() => SaveNow(KEY_EBI_UPDATE);
 
-    public static double GetEbiElapsedDay() => Elapsed(KEY_LAST_EBI_TIME).TotalDays;
+    public double GetEbiElapsedDay() => Elapsed(KEY_LAST_EBI_TIME).TotalDays;
 
-    public static double GetElapsedEbiHour() => Elapsed(KEY_EBI_UPDATE).TotalHours;
+    public double GetElapsedEbiHour() => Elapsed(KEY_EBI_UPDATE).TotalHours;
 
-    public static void ResetFoodTime() => Prefs.DeleteKey(KEY_FOOD_TIME);
+    public void ResetFoodTime() => _prefs.DeleteKey(KEY_FOOD_TIME);
 
-    public static void SaveFoodTime() => SaveNow(KEY_FOOD_TIME);
+    public void SaveFoodTime() => SaveNow(KEY_FOOD_TIME);
 
-    public static double GetFoodElapsedTime() => Elapsed(KEY_FOOD_TIME).TotalMinutes;
+    public double GetFoodElapsedTime() => Elapsed(KEY_FOOD_TIME).TotalMinutes;
 
-    public static double GetElapsedTime() => Elapsed(KEY_START_TIME).TotalMinutes;
+    public double GetElapsedTime() => Elapsed(KEY_START_TIME).TotalMinutes;
 
-    public static double GetElapsedTimeFromLastAccess() => Elapsed(KEY_LAST_ACCESS_TIME).TotalMinutes;
+    public double GetElapsedTimeFromLastAccess() => Elapsed(KEY_LAST_ACCESS_TIME).TotalMinutes;
 
-    public static void UpdateLastAccessTime() => SaveNow(KEY_LAST_ACCESS_TIME);
+    public void UpdateLastAccessTime() => SaveNow(KEY_LAST_ACCESS_TIME);
 
     /// <summary>A tenth of a size-rate point per day of the span (in minutes).</summary>
     public static double GetGrowthRate(double spantime) => spantime / 1440 * 0.1;
@@ -85,24 +91,24 @@ public static class TimeUtil
     /// <summary>One satiety point per hour of the span (in minutes).</summary>
     public static double DecreasSatiety(double spantime) => spantime / 6 * 0.1;
 
-    public static void UpdateSpawnObjTime(int id) => SaveNow(KEY_SPAWN_OBJ + id.ToString(CultureInfo.InvariantCulture));
+    public void UpdateSpawnObjTime(int id) => SaveNow(KEY_SPAWN_OBJ + id.ToString(CultureInfo.InvariantCulture));
 
-    public static double GetSpawnObjElapsedTime(int id) =>
+    public double GetSpawnObjElapsedTime(int id) =>
         Elapsed(KEY_SPAWN_OBJ + id.ToString(CultureInfo.InvariantCulture)).TotalHours;
 
-    private static void SaveNow(string key) => Prefs.SetString(key, TimeText.Format(TimeText.Now()));
+    private void SaveNow(string key) => _prefs.SetString(key, TimeText.Format(TimeText.Now(_wallTime)));
 
     /// <summary>
     /// Now minus the saved moment. Now is read once: it is both the default text of a missing
     /// key and the moment subtracted from, so a missing clock gives the part of the current
     /// second gone by. Text that cannot be read counts as a missing clock.
     /// </summary>
-    private static TimeSpan Elapsed(string key)
+    private TimeSpan Elapsed(string key)
     {
-        var now = TimeText.Now();
-        var text = Prefs.GetString(key, TimeText.Format(now));
-        if (TimeText.TryParse(text, out var saved)) return now - saved;
-        Log.Error($"Saved time \"{key}\" holds \"{text}\", which is not a readable date and time; counting it as not saved.");
+        var now = TimeText.Now(_wallTime);
+        var text = _prefs.GetString(key, TimeText.Format(now));
+        if (TimeText.TryParse(text, _wallTime.LocalTimeZone, out var saved)) return now - saved;
+        _log.Error($"Saved time \"{key}\" holds \"{text}\", which is not a readable date and time; counting it as not saved.");
         return now - TimeText.WholeSeconds(now);
     }
 }

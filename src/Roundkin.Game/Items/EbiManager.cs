@@ -30,7 +30,7 @@ public sealed class EbiManager : Component
             if (ebiCount < 0) ebiCount = 0;
             else if (ebiCount > 5) ebiCount = 5;
             if (textEbiCount != null) textEbiCount.Text = ebiCount.ToString(CultureInfo.InvariantCulture);
-            Runtime.Current.Prefs.SetInt(KEY_EBI_COUNT, ebiCount);
+            Runtime.Prefs.SetInt(KEY_EBI_COUNT, ebiCount);
         }
     }
 
@@ -40,39 +40,39 @@ public sealed class EbiManager : Component
         // waiting for this frame's task phase puts it after every Start, whatever their order.
         StartTask(async token =>
         {
-            await Wait.NextFrame(token);
+            await Runtime.Wait.NextFrame(token);
             InitEbi();
             UpdateEbi();
-            Observable.Interval(TimeSpan.FromMinutes(1)).Subscribe(_ => UpdateEbi()).AddTo(this);
+            Observable.Interval(TimeSpan.FromMinutes(1), Runtime.GameTime).Subscribe(_ => UpdateEbi()).AddTo(this);
         });
     }
 
     public void InitEbi()
     {
-        EbiCount = Runtime.Current.Prefs.GetInt(KEY_EBI_COUNT, 5);
-        TimeUtil.InitEbiTime();
-        var d = TimeUtil.GetEbiElapsedDay();
-        if (d >= 2.0) GameMgr.Instance.GetStatus().AddCloseness(1 - 3 * (int)Math.Min(d, int.MaxValue / 3));
+        EbiCount = Runtime.Prefs.GetInt(KEY_EBI_COUNT, 5);
+        TimeUtil.Of(Runtime).InitEbiTime();
+        var d = TimeUtil.Of(Runtime).GetEbiElapsedDay();
+        if (d >= 2.0) GameMgr.Instance(Scene).GetStatus().AddCloseness(1 - 3 * (int)Math.Min(d, int.MaxValue / 3));
     }
 
     public void SetEbi()
     {
         if (ebiCount >= 1)
         {
-            TimeUtil.SaveEbiTime();
-            DelayUtils.CallAfterSeconds(5f, () => GameMgr.Instance.GetPresenter().SetPebboState(PebboState.EatingSP));
-            GameMgr.Instance.GetStatus().AddCloseness(2);
-            GameMgr.Instance.GetStatus().AddEnergy(5.0);
+            TimeUtil.Of(Runtime).SaveEbiTime();
+            DelayUtils.CallAfterSeconds(Runtime, 5f, () => GameMgr.Instance(Scene).GetPresenter().SetPebboState(PebboState.EatingSP));
+            GameMgr.Instance(Scene).GetStatus().AddCloseness(2);
+            GameMgr.Instance(Scene).GetStatus().AddEnergy(5.0);
         }
         EbiCount = ebiCount - 1;
     }
 
     private void UpdateEbi()
     {
-        var h = TimeUtil.GetElapsedEbiHour();
+        var h = TimeUtil.Of(Runtime).GetElapsedEbiHour();
         var n = (int)Math.Clamp(h, int.MinValue, int.MaxValue);
         var step = n / 2;
         EbiCount = (int)Math.Clamp((long)ebiCount + step, int.MinValue, int.MaxValue);
-        TimeUtil.UpdateEbiCount();
+        TimeUtil.Of(Runtime).UpdateEbiCount();
     }
 }

@@ -31,7 +31,7 @@ public sealed class FoodAction : Component
 
     public void OnTap()
     {
-        SoundControl.Instance.playSE(Const.SE_Tap, false);
+        SoundControl.Instance(Scene).playSE(Const.SE_Tap, false);
         StartTask(doPick);
     }
 
@@ -42,7 +42,7 @@ public sealed class FoodAction : Component
     private async Task doPick(CancellationToken token)
     {
         if (Group is { } g) g.Alpha = 1f;
-        await Wait.EndOfFrame(token);
+        await Runtime.Wait.EndOfFrame(token);
         var y = Transform.LocalPosition.Y;
         var h = GetComponent<UiRect>()?.Height ?? 0f;
         var target2 = y + 0.5f * h;
@@ -53,7 +53,7 @@ public sealed class FoodAction : Component
                 if (Group is { } group) group.Alpha = v;
             });
             Tween.MoveLocalY(SceneObject, target2, 0.7f).SetEase(Ease.Linear).OnComplete(() =>
-                Observable.Timer(TimeSpan.FromSeconds(1.0)).Subscribe(_ => SceneObject.Destroy()).AddTo(SceneObject));
+                Observable.Timer(TimeSpan.FromSeconds(1.0), Runtime.GameTime).Subscribe(_ => SceneObject.Destroy()).AddTo(SceneObject));
         });
     }
 }

@@ -41,7 +41,7 @@ public sealed class FoodManager : Component
     /// <summary>The food button: the pet starts eating, then every display object is laid out.</summary>
     public void SetNormalFood()
     {
-        GameMgr.Instance.GetPresenter().SetPebboState(PebboState.Eating);
+        GameMgr.Instance(Scene).GetPresenter().SetPebboState(PebboState.Eating);
         SetKyuriAll();
     }
 
@@ -69,20 +69,27 @@ public sealed class FoodManager : Component
         _stPebbo?.AddCloseness(1);
     }
 
-    private void SaveFood(int cnt)
+    /// <summary>Shows the saved stock on the plate again, without touching the food clock (after the store was cleared: an empty plate).</summary>
+    public void ShowSavedStock()
     {
-        Runtime.Current.Prefs.SetInt(LAST_FOOD_COUNT, cnt);
-        // The clock starts when the stock is down to its last item and keeps that start.
-        if (cnt == 1 && !Runtime.Current.Prefs.HasKey(TimeUtil.KEY_FOOD_TIME)) TimeUtil.SaveFoodTime();
-        if (cnt == 0) TimeUtil.ResetFoodTime();
+        foodCount = Math.Clamp(LoadFood(), 0, MAX_FOOD);
+        for (var i = 0; i < foodUI.Length; i++) foodUI[i].SetActive(i < foodCount);
     }
 
-    private int LoadFood() => Runtime.Current.Prefs.GetInt(LAST_FOOD_COUNT, 0);
+    private void SaveFood(int cnt)
+    {
+        Runtime.Prefs.SetInt(LAST_FOOD_COUNT, cnt);
+        // The clock starts when the stock is down to its last item and keeps that start.
+        if (cnt == 1 && !Runtime.Prefs.HasKey(TimeUtil.KEY_FOOD_TIME)) TimeUtil.Of(Runtime).SaveFoodTime();
+        if (cnt == 0) TimeUtil.Of(Runtime).ResetFoodTime();
+    }
+
+    private int LoadFood() => Runtime.Prefs.GetInt(LAST_FOOD_COUNT, 0);
 
     private void initFood()
     {
         // Read before the count is saved again, so a clock started by that save counts from now.
-        var minutes = TimeUtil.GetFoodElapsedTime();
+        var minutes = TimeUtil.Of(Runtime).GetFoodElapsedTime();
         // A clock far in the past or future must not wrap around when truncated.
         var decCount = (int)Math.Clamp(minutes / 180.0, int.MinValue, int.MaxValue);
         foodCount = Math.Clamp(LoadFood(), 0, MAX_FOOD);
@@ -105,7 +112,7 @@ public sealed class FoodManager : Component
     private void GetPresenter()
     {
         if (_prPebbo is { IsDestroyed: false } && _stPebbo is { IsDestroyed: false }) return;
-        var pet = Runtime.Current.Scene.FindWithTag("Pebbo");
+        var pet = Runtime.Scene.FindWithTag("Pebbo");
         if (pet == null) return;
         _prPebbo = pet.GetComponent<PebboPresenter>();
         _stPebbo = pet.GetComponent<PebboStatus>();

@@ -17,10 +17,15 @@ public sealed class FriendAction : Component
 {
     public int itemCount = 1;
 
+    // Where the friend stands between shakes. A tap during a shake starts a new one from here,
+    // not from wherever the running one had moved it, so quick taps never walk it off its spot.
+    private Vector3 _home;
+    private TaskHandle? _shake;
+
     public void OnTap()
     {
-        SoundControl.Instance.playSE(Const.SE_Tap, false);
-        StartTask(token => DoShake(SceneObject, 0.1f, 0.1f, token));
+        SoundControl.Instance(Scene).playSE(Const.SE_Tap, false);
+        Shake((home, token) => DoShake(SceneObject, home, 0.1f, 0.1f, token));
         GiveShrimp();
     }
 
@@ -29,10 +34,10 @@ public sealed class FriendAction : Component
     {
         var image = SceneObject.GetComponentInChildren<Image>(includeInactive: true);
         if (image is { RaycastTarget: false }) return;
-        SoundControl.Instance.playSE(Const.SE_Tap, false);
+        SoundControl.Instance(Scene).playSE(Const.SE_Tap, false);
         if (image != null) image.RaycastTarget = false;
-        StartTask(token => DoShake2(SceneObject, 0.1f, 0.1f, token));
-        Log.Debug(SceneObject.Name);
+        Shake((home, token) => DoShake2(SceneObject, home, 0.1f, 0.1f, token));
+        Runtime.Log.Debug(SceneObject.Name);
         GiveShrimp();
     }
 
@@ -40,33 +45,40 @@ public sealed class FriendAction : Component
     {
         if (itemCount < 1) return;
         itemCount--;
-        var ui = GameMgr.Instance.GetUIMgr();
+        var ui = GameMgr.Instance(Scene).GetUIMgr();
         ui.SE_Pebbo();
-        var ebi = GameMgr.Instance.GetEbiMgr();
+        var ebi = GameMgr.Instance(Scene).GetEbiMgr();
         ebi.EbiCount = ebi.EbiCount + 1;
         ui.ShinyHeart();
     }
 
-    private static async Task DoShake(SceneObject obj, float duration, float magnitude, CancellationToken token)
+    private void Shake(Func<Vector3, CancellationToken, Task> shake)
     {
-        var p = obj.Transform.LocalPosition;
+        if (_shake is { IsRunning: true }) _shake.Stop();
+        else _home = Transform.LocalPosition;
+        var home = _home;
+        _shake = StartTask(token => shake(home, token));
+    }
+
+    private async Task DoShake(SceneObject obj, Vector3 p, float duration, float magnitude, CancellationToken token)
+    {
         var elapsed = 0f;
         while (elapsed < duration)
         {
-            obj.Transform.LocalPosition = new Vector3(p.X + Rng.Range(-1f, 1f) * magnitude, p.Y + Rng.Range(-1f, 1f) * magnitude, p.Z);
-            elapsed += Time.deltaTime;
-            await Wait.NextFrame(token);
+            obj.Transform.LocalPosition = new Vector3(p.X + Runtime.Rng.Range(-1f, 1f) * magnitude, p.Y + Runtime.Rng.Range(-1f, 1f) * magnitude, p.Z);
+            elapsed += Runtime.Clock.DeltaTime;
+            await Runtime.Wait.NextFrame(token);
         }
         obj.Transform.LocalPosition = p;
     }
 
-    private static async Task DoShake2(SceneObject obj, float duration, float magnitude, CancellationToken token)
+    private async Task DoShake2(SceneObject obj, Vector3 home, float duration, float magnitude, CancellationToken token)
     {
         if (obj.GetComponent<SpriteRenderer>() is { } renderer)
         {
             var c = renderer.Color;
             Tween.Value(obj, 1f, 0f, 2f).SetEase(Ease.Linear).OnUpdate(v => renderer.Color = c with { A = v });
         }
-        await DoShake(obj, duration, magnitude, token);
+        await DoShake(obj, home, duration, magnitude, token);
     }
 }

@@ -20,10 +20,10 @@ public sealed class FriendObjectMgr : Component
         // task phase comes after every Start.
         StartTask(async token =>
         {
-            await Wait.NextFrame(token);
-            if (GameMgr.Instance.presenter == null)
+            await Runtime.Wait.NextFrame(token);
+            if (GameMgr.Instance(Scene).presenter == null)
             {
-                Log.Info("FriendObjectMgr: the scene has no pet, so no friend visits.");
+                Runtime.Log.Info("FriendObjectMgr: the scene has no pet, so no friend visits.");
                 return;
             }
             SetFriend1();
@@ -37,10 +37,10 @@ public sealed class FriendObjectMgr : Component
 
     internal static int Band(int closeness) => closeness <= 34 ? 0 : closeness <= 69 ? 1 : 2;
 
-    private static void SetFriend(List<SceneObject> list, float[] chances)
+    private void SetFriend(List<SceneObject> list, float[] chances)
     {
-        var band = Band(GameMgr.Instance.GetPresenter().Closeness);
-        if (!Probability.DetectFromPercent(chances[band])) return;
+        var band = Band(GameMgr.Instance(Scene).GetPresenter().Closeness);
+        if (!Probability.DetectFromPercent(Runtime, chances[band])) return;
         if (band < list.Count) list[band].SetActive(true);
         for (var i = 0; i < list.Count; i++)
             if (i != band) list[i].SetActive(false);

@@ -27,7 +27,7 @@ public sealed class TakenokoAction : Component
     {
         // Taps are switched off from the first step of a dig; a shoot that takes none does nothing.
         if (_image is { RaycastTarget: false }) return;
-        SoundControl.Instance.playSE(Const.SE_Tap, false);
+        SoundControl.Instance(Scene).playSE(Const.SE_Tap, false);
         StartTask(token => Dig(id, token));
     }
 
@@ -37,9 +37,9 @@ public sealed class TakenokoAction : Component
 
     public void Hide() => SetAppearance(sprite: false, imageAlpha: 0f, taps: false, opacity: 0f);
 
-    public void ResetState(int id) => Runtime.Current.Prefs.SetInt(FlagKey(id), 0);
+    public void ResetState(int id) => Runtime.Prefs.SetInt(FlagKey(id), 0);
 
-    public bool isDiggedTakenoko(int id) => Runtime.Current.Prefs.GetInt(FlagKey(id), 0) != 0;
+    public bool isDiggedTakenoko(int id) => Runtime.Prefs.GetInt(FlagKey(id), 0) != 0;
 
     private string FlagKey(int id) => KEY_DIG_TAKENOKO + id.ToString(CultureInfo.InvariantCulture);
 
@@ -60,7 +60,7 @@ public sealed class TakenokoAction : Component
     private async Task Dig(int id, CancellationToken token)
     {
         SetAppearance(sprite: false, imageAlpha: 1f, taps: false, opacity: 1f);
-        await Wait.EndOfFrame(token);
+        await Runtime.Wait.EndOfFrame(token);
         var y0 = Transform.LocalPosition.Y;
         var h = GetComponent<UiRect>()?.Height ?? 0f;
         Tween.MoveLocalY(SceneObject, y0 - 0.1f * h, 0.2f).SetEase(Ease.Linear).OnComplete(() =>
@@ -75,14 +75,14 @@ public sealed class TakenokoAction : Component
 
     private void SaveTakenoko(int id)
     {
-        var prefs = Runtime.Current.Prefs;
+        var prefs = Runtime.Prefs;
         prefs.SetInt(FlagKey(id), 1);
-        TimeUtil.UpdateSpawnObjTime(id);
+        TimeUtil.Of(Runtime).UpdateSpawnObjTime(id);
         var total = prefs.GetInt(KEY_TAKENOKO, 0) + 1;
         prefs.SetInt(KEY_TAKENOKO, total);
         if (total % 5 == 0)
         {
-            var ebi = GameMgr.Instance.GetEbiMgr();
+            var ebi = GameMgr.Instance(Scene).GetEbiMgr();
             ebi.EbiCount = ebi.EbiCount + 1;
         }
     }

@@ -15,7 +15,7 @@ public sealed class TakenokoMgr : Component
         {
             var action = Action(id);
             if (action == null) continue;
-            var e = TimeUtil.GetSpawnObjElapsedTime(id);
+            var e = TimeUtil.Of(Runtime).GetSpawnObjElapsedTime(id);
             var dug = action.isDiggedTakenoko(id);
             if (e > 3.0 || !dug)
             {

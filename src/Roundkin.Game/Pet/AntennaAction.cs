@@ -16,8 +16,8 @@ public sealed class AntennaAction : Component
 
     protected override void Start()
     {
-        Observable.EveryUpdate()
-            .Where(_ => Time.time > StartAfterSeconds)
+        Observable.EveryUpdate(Runtime.FrameProvider)
+            .Where(_ => Runtime.Clock.Time > StartAfterSeconds)
             .Take(1)
             .Subscribe(_ => MoveAntenna())
             .AddTo(this);

@@ -28,7 +28,7 @@ public sealed class FootStamp : Component
         if (prefStamp == null || parent == null) return;
         var stamp = prefStamp(parent.SceneObject);
         var p = obj.Transform.Position;
-        var r = Rng.Range(-1f, 1f);
+        var r = Runtime.Rng.Range(-1f, 1f);
         var x = isFacingRight ? p.X - SideOffset : p.X + SideOffset;
         stamp.Transform.Position = new Vector3(x, p.Y + r, stamp.Transform.Position.Z);
         stamp.Transform.EulerAngles = Vector3.Zero;

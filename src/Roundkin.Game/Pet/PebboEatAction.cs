@@ -36,13 +36,13 @@ public sealed class PebboEatAction : Component
     public void Eat()
     {
         SwitchAnimationOff();
-        eater = Observable.Timer(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3)).Subscribe(_ => doEat());
+        eater = Observable.Timer(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3), Runtime.GameTime).Subscribe(_ => doEat());
     }
 
     public void EatSP()
     {
         SwitchAnimationOff();
-        eaterSP = Observable.Timer(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3)).Subscribe(_ => doEatSP());
+        eaterSP = Observable.Timer(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3), Runtime.GameTime).Subscribe(_ => doEatSP());
     }
 
     public void StopEating()
@@ -86,18 +86,18 @@ public sealed class PebboEatAction : Component
 
     private async Task doEatAction(CancellationToken token)
     {
-        await Wait.Seconds(0.5, token);
+        await Runtime.Wait.Seconds(0.5, token);
         ShowBite(food, startPos, -30f, -36f, FoodTarget);
-        await Wait.Seconds(2.0, token);
+        await Runtime.Wait.Seconds(2.0, token);
         food?.SetActive(false);
-        if (GameMgr.Instance.GetFoodMgr().GetFoodCount() >= 1) GameMgr.Instance.GetStatus().AddEnergy(10.0);
+        if (GameMgr.Instance(Scene).GetFoodMgr().GetFoodCount() >= 1) GameMgr.Instance(Scene).GetStatus().AddEnergy(10.0);
     }
 
     private async Task doEatActionSP(CancellationToken token)
     {
-        await Wait.Seconds(0.7, token);
+        await Runtime.Wait.Seconds(0.7, token);
         ShowBite(foodSP, startPosSP, 90f, 70f, FoodSPTarget);
-        await Wait.Seconds(2.0, token);
+        await Runtime.Wait.Seconds(2.0, token);
         foodSP?.SetActive(false);
     }
 

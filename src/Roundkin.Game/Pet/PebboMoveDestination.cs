@@ -58,10 +58,9 @@ public sealed class PebboMoveDestination : Component
 
     protected override void Update()
     {
-        if (Input.GetMouseButton(0))
+        if (Runtime.Input.PointerHeld)
         {
-            var selected = EventSystem.Current?.SelectedObject;
-            if (selected != null && (selected.Tag == "BGBlack" || selected.GetComponentInChildren<Button>() != null)) return;
+            if (InterfaceTouch.Owns(Runtime.Events.SelectedObject)) return;
             positionInitialized = true;
             RearmAfterArrival();
             if (!canMove) return;
@@ -85,9 +84,9 @@ public sealed class PebboMoveDestination : Component
     {
         if (canMove || !isReachTargetPosition) return;
         if (presenter == null || presenter.GetState() != PebboState.MoveDestination) return;
-        var camera = mainCamera ?? Camera.Main;
+        var camera = mainCamera ?? Camera.MainOf(Scene);
         if (camera == null) return;
-        var touched = camera.ScreenToWorldPoint(new Vector3(Input.mousePosition.X, Input.mousePosition.Y, 0f));
+        var touched = camera.ScreenToWorldPoint(new Vector3(Runtime.Input.TouchPosition, 0f));
         var here = Transform.Position;
         if (new Vector2(touched.X - here.X, touched.Y - here.Y).Length() <= ArrivalRadius) return;
         Move();
@@ -95,9 +94,10 @@ public sealed class PebboMoveDestination : Component
 
     internal void SetDestination()
     {
-        var camera = mainCamera ?? Camera.Main;
+        var camera = mainCamera ?? Camera.MainOf(Scene);
         if (camera == null) return;
-        TargetPoint = camera.ScreenToWorldPoint(new Vector3(Input.mousePosition.X, Input.mousePosition.Y, 0f));
+        // Where the player last pressed or dragged: a mouse merely resting somewhere never steers the pet.
+        TargetPoint = camera.ScreenToWorldPoint(new Vector3(Runtime.Input.TouchPosition, 0f));
         dest = TargetPoint - Transform.Position;
         if (dest.X > 0f) _body?.FlipRight();
         else _body?.FlipLeft();
@@ -118,14 +118,14 @@ public sealed class PebboMoveDestination : Component
         return dir;
     }
 
-    private float StepLength() => Direction().Length() * Speed * Time.deltaTime;
+    private float StepLength() => Direction().Length() * Speed * Runtime.Clock.DeltaTime;
 
     private void MoveToDest()
     {
         if (isReachTargetPosition) return;
         var dir = Direction();
         var before = Transform.Position;
-        var p = before + dir * Speed * Time.deltaTime;
+        var p = before + dir * Speed * Runtime.Clock.DeltaTime;
         Transform.Position = new Vector3(p.X, p.Y, pebboPos.Z);
         isReachTargetPosition = false;
         LeaveFootprints(new Vector2(p.X - before.X, p.Y - before.Y).Length());

@@ -41,8 +41,8 @@ public sealed class PebboMoveRandom : Component
 
     private void decideTargetPotision()
     {
-        var x = Rng.Range(X_MIN_MOVE_RANGE, X_MAX_MOVE_RANGE);
-        var y = Rng.Range(Y_MIN_MOVE_RANGE, Y_MAX_MOVE_RANGE);
+        var x = Runtime.Rng.Range(X_MIN_MOVE_RANGE, X_MAX_MOVE_RANGE);
+        var y = Runtime.Rng.Range(Y_MIN_MOVE_RANGE, Y_MAX_MOVE_RANGE);
         targetPosition = new Vector3(x, y, pebboPos.Z);
         isReachTargetPosition = false;
     }

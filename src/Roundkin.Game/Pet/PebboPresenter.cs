@@ -15,8 +15,6 @@ namespace Roundkin.Game.Pet;
 /// </summary>
 public sealed class PebboPresenter : Component
 {
-    private const string BlockingTag = "BGBlack";
-
     private readonly PebboStateProperty _pebboStatus = new(PebboState.Idle);
 
     public PebboSpawner? spawner;
@@ -41,7 +39,7 @@ public sealed class PebboPresenter : Component
             else if (value < 0f)
             {
                 RxEnergy.Value = 0f;
-                GameMgr.Instance?.GetUIMgr().OnViewDead();
+                GameMgr.Instance(Scene)?.GetUIMgr().OnViewDead();
             }
             else
             {
@@ -69,11 +67,13 @@ public sealed class PebboPresenter : Component
     protected override void Start()
     {
         SetInitialPosition();
-        RxEnergy.Subscribe(v => GameMgr.Instance?.GetUIMgr().SetEnergy(v)).AddTo(this);
-        RxSizeRate.Subscribe(v => GameMgr.Instance?.GetUIMgr().SetSize(v)).AddTo(this);
-        RxCloseness.Subscribe(v => GameMgr.Instance?.GetUIMgr().SetCloseness(v)).AddTo(this);
+        GameMgr.Instance(Scene)?.GetUIMgr()?.ShowPetPage(atOnce: true);
+        RxEnergy.Subscribe(v => GameMgr.Instance(Scene)?.GetUIMgr().SetEnergy(v)).AddTo(this);
+        RxSizeRate.Subscribe(v => GameMgr.Instance(Scene)?.GetUIMgr().SetSize(v)).AddTo(this);
+        RxCloseness.Subscribe(v => GameMgr.Instance(Scene)?.GetUIMgr().SetCloseness(v)).AddTo(this);
         _pebboStatus.DistinctUntilChanged().Subscribe(_ => UpdateAction()).AddTo(this);
-        Observable.EveryUpdate().Where(_ => Input.anyKey).Subscribe(_ => SetKeyDown()).AddTo(this);
+        // Only the pointer sends the pet: keys have their own work here (text, pages, the focus ring).
+        Observable.EveryUpdate(Runtime.FrameProvider).Where(_ => Runtime.Input.PointerHeld).Subscribe(_ => SetKeyDown()).AddTo(this);
     }
 
     public PebboState GetState() => _pebboStatus.Value;
@@ -84,10 +84,9 @@ public sealed class PebboPresenter : Component
 
     public void SetKeyDown()
     {
-        // A dialog's black background belongs to the dialog too: a press there must not send
-        // the pet off towards a point the player never meant for it.
-        var selected = EventSystem.Current?.SelectedObject;
-        if (selected != null && (selected.Tag == BlockingTag || selected.GetComponentInChildren<Button>() != null)) return;
+        // A dialog's black background belongs to the dialog, and a tap on the pet, food or a friend
+        // to that thing: such a press must not send the pet off towards a point never meant for it.
+        if (InterfaceTouch.Owns(Runtime.Events.SelectedObject)) return;
         if (!CanMove()) return;
         SetPebboState(PebboState.MoveDestination);
     }
@@ -106,7 +105,7 @@ public sealed class PebboPresenter : Component
             return;
         }
         SetPebboState(PebboState.Idle_Freeze);
-        if (Probability.DetectFromPercent(50)) body!.FlipRight();
+        if (Probability.DetectFromPercent(Runtime, 50)) body!.FlipRight();
     }
 
     public Vector3 GetPosition() => Transform.Position;

@@ -17,8 +17,8 @@ public sealed class PebboSpawner : Component
 
     public (bool free, int id) SetPosition(SceneObject obj)
     {
-        var id = Rng.Range(0, spawnPoints.Length);
-        if (TimeUtil.isInitial) id = FirstStartPoint;
+        var id = Runtime.Rng.Range(0, spawnPoints.Length);
+        if (TimeUtil.Of(Runtime).isInitial) id = FirstStartPoint;
         return SetPosition(obj, id);
     }
 
@@ -27,7 +27,7 @@ public sealed class PebboSpawner : Component
         if ((uint)id >= (uint)spawnPoints.Length)
         {
             // A scene without that point leaves the pet where it stands rather than failing the start.
-            Log.Error($"PebboSpawner has no spawn point {id} (it has {spawnPoints.Length}).");
+            Runtime.Log.Error($"PebboSpawner has no spawn point {id} (it has {spawnPoints.Length}).");
             return (true, id);
         }
         var point = spawnPoints[id];
@@ -42,14 +42,14 @@ public sealed class PebboSpawner : Component
         return (free, id);
     }
 
-    public void SetKyuriEatingPosition(SceneObject obj) => PlaceAtFeedPoint(obj, GameMgr.Instance!.GetUIMgr().GetPageIndex());
+    public void SetKyuriEatingPosition(SceneObject obj) => PlaceAtFeedPoint(obj, GameMgr.Instance(Scene)!.GetUIMgr().GetPageIndex());
 
-    public void SetEbiPosition(SceneObject obj) => PlaceAtFeedPoint(obj, GameMgr.Instance!.GetUIMgr().GetPageIndex());
+    public void SetEbiPosition(SceneObject obj) => PlaceAtFeedPoint(obj, GameMgr.Instance(Scene)!.GetUIMgr().GetPageIndex());
 
     public void SetFeedingPosition(SceneObject obj)
     {
-        var count = GameMgr.Instance!.GetFoodMgr().GetFoodCount();
-        var index = count is >= 1 and <= 3 ? count - 1 : Rng.Range(0, feedPoints.Length);
+        var count = GameMgr.Instance(Scene)!.GetFoodMgr().GetFoodCount();
+        var index = count is >= 1 and <= 3 ? count - 1 : Runtime.Rng.Range(0, feedPoints.Length);
         PlaceAtFeedPoint(obj, index);
     }
 
@@ -57,7 +57,7 @@ public sealed class PebboSpawner : Component
     {
         if ((uint)index >= (uint)feedPoints.Length)
         {
-            Log.Error($"PebboSpawner has no feeding point {index} (it has {feedPoints.Length}).");
+            Runtime.Log.Error($"PebboSpawner has no feeding point {index} (it has {feedPoints.Length}).");
             return;
         }
         obj.Transform.Position = feedPoints[index].Transform.Position;

@@ -24,7 +24,7 @@ public sealed class PebboStatus : Component
 
     protected override void Awake()
     {
-        TimeUtil.InitDate();
+        TimeUtil.Of(Runtime).InitDate();
         FindParts();
     }
 
@@ -32,7 +32,7 @@ public sealed class PebboStatus : Component
     {
         FindParts();
         UpdateStatus();
-        Observable.Interval(UpdatePeriod).Subscribe(_ => UpdateStatus()).AddTo(this);
+        Observable.Interval(UpdatePeriod, Runtime.GameTime).Subscribe(_ => UpdateStatus()).AddTo(this);
     }
 
     private void FindParts()
@@ -48,13 +48,13 @@ public sealed class PebboStatus : Component
         presenter.Energy = GetLastEnergy();
         presenter.Closeness = GetLastCloseness();
 
-        var m1 = TimeUtil.GetElapsedTime();
-        var m2 = TimeUtil.GetElapsedTimeFromLastAccess();
+        var m1 = TimeUtil.Of(Runtime).GetElapsedTime();
+        var m2 = TimeUtil.Of(Runtime).GetElapsedTimeFromLastAccess();
         var growth = TimeUtil.GetGrowthRate(m1);
         var loss = TimeUtil.DecreasSatiety(m2);
-        TimeUtil.UpdateLastAccessTime();
+        TimeUtil.Of(Runtime).UpdateLastAccessTime();
 
-        GameMgr.Instance?.GetUIMgr().SetLifeTime(DaysText(m1));
+        GameMgr.Instance(Scene)?.GetUIMgr().SetLifeTime(DaysText(m1));
         AddSize(growth);
         AddEnergy(-loss);
     }
@@ -95,5 +95,5 @@ public sealed class PebboStatus : Component
 
     public int GetLastCloseness() => Prefs.GetInt(LAST_CLOSENESS, 0);
 
-    private static Engine.Persistence.IPreferenceStore Prefs => Runtime.Current.Prefs;
+    private Engine.Persistence.IPreferenceStore Prefs => Runtime.Prefs;
 }

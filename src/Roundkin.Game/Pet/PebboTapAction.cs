@@ -36,17 +36,17 @@ public sealed class PebboTapAction : Component
         if (state != PebboState.Rolling) prevState = state;
         StartTask(token => DoShake(SceneObject, ShakeDuration, ShakeMagnitude, token));
         _presenter.SetPebboState(PebboState.Rolling);
-        rollTime = Time.realtimeSinceStartup;
-        DelayUtils.CallAfterSeconds(CheckDelay, CheckBody);
+        rollTime = Runtime.Clock.RealtimeSinceStartup;
+        DelayUtils.CallAfterSeconds(Runtime, CheckDelay, CheckBody);
     }
 
     public void RollBody()
     {
-        rollTime = Time.realtimeSinceStartup;
+        rollTime = Runtime.Clock.RealtimeSinceStartup;
         normalBody?.SetActive(false);
         normalBodyParts?.SetActive(false);
         rollyBody?.SetActive(true);
-        DelayUtils.CallAfterSeconds(CheckDelay, CheckBody);
+        DelayUtils.CallAfterSeconds(Runtime, CheckDelay, CheckBody);
     }
 
     public void NormalBody()
@@ -60,16 +60,18 @@ public sealed class PebboTapAction : Component
     private void CheckBody()
     {
         if (_presenter == null || IsDestroyed) return;
-        if (Time.realtimeSinceStartup - rollTime < RollAtLeast) return;
+        if (Runtime.Clock.RealtimeSinceStartup - rollTime < RollAtLeast) return;
         NormalBody();
-        _presenter.SetPebboState(prevState);
+        // Food or a shrimp given meanwhile ended the roll already: the pet goes on eating rather
+        // than going back to what it did before (a walk, aimed at the button just pressed).
+        if (_presenter.GetState() == PebboState.Rolling) _presenter.SetPebboState(prevState);
     }
 
     /// <summary>
     /// Jitters the object about where it stands. The offset is added and taken back rather than
     /// restoring a remembered position, so a move made meanwhile (the pet sent to its food) stays.
     /// </summary>
-    private static async Task DoShake(SceneObject obj, float duration, float magnitude, CancellationToken token)
+    private async Task DoShake(SceneObject obj, float duration, float magnitude, CancellationToken token)
     {
         var offset = Vector3.Zero;
         var elapsed = 0f;
@@ -77,11 +79,11 @@ public sealed class PebboTapAction : Component
         {
             while (elapsed < duration)
             {
-                var next = new Vector3(Rng.Range(-1f, 1f) * magnitude, Rng.Range(-1f, 1f) * magnitude, 0f);
+                var next = new Vector3(Runtime.Rng.Range(-1f, 1f) * magnitude, Runtime.Rng.Range(-1f, 1f) * magnitude, 0f);
                 obj.Transform.LocalPosition += next - offset;
                 offset = next;
-                elapsed += Time.deltaTime;
-                await Wait.NextFrame(token);
+                elapsed += Runtime.Clock.DeltaTime;
+                await Runtime.Wait.NextFrame(token);
             }
         }
         finally

@@ -41,8 +41,8 @@ internal static class AdBreakLayout
     public static void Build(SceneBuildContext ctx)
     {
         var runtime = ctx.Runtime;
-        var settings = AdSettings.Load(AdSettings.DefaultPath, message => runtime.Log.Write(LogLevel.Info, message));
-        var service = new RewardedVideoService(settings, runtime.MainThread);
+        var settings = AdSettings.Load(ctx.SettingsPath, message => runtime.Log.Write(LogLevel.Info, message));
+        var service = new RewardedVideoService(settings, runtime.MainThread, ctx.AdWorker);
 
         var mgr = runtime.Scene.Create("RewardedAdMgr").AddComponent<RewardedAdMgr>();
         mgr.service = service;

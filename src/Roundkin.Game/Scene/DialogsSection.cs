@@ -16,8 +16,10 @@ public static class DialogsSection
     private const int NameLimit = 12;
     private static readonly Vector2 PillSize = new(184f, 70f);
     private static readonly Vector2 WidePill = new(340f, 72f);
-    // The exit question answers the back key over anything, the language menu and the share sheet included.
-    private const int ExitSortAbove = 2;
+    // The death view comes before anything else the screen offers (the tips at launch, the
+    // language menu, the share sheet); the exit question answers the back key over all of them.
+    private const int DeathSortAbove = 2;
+    private const int ExitSortAbove = 3;
 
     public static void Build(SceneBuildContext ctx, UIManager ui)
     {
@@ -92,8 +94,8 @@ public static class DialogsSection
         {
             ("NameButton", "icon_name", "menu.name", ui.ShowNameMenu),
             ("TipsButton", "icon_tips", "menu.tips", () => ui.OnViewTips(-1)),
-            ("LanguageButton", "icon_language", "menu.language", () => OpenOrLog(ctx.OpenLanguageMenu, "language menu")),
-            ("ShareButton", "icon_share", "menu.share", () => OpenOrLog(ctx.OpenShare ?? FindShare(ctx), "share sheet")),
+            ("LanguageButton", "icon_language", "menu.language", () => OpenOrLog(ctx, ctx.OpenLanguageMenu, "language menu")),
+            ("ShareButton", "icon_share", "menu.share", () => OpenOrLog(ctx, ctx.OpenShare ?? FindShare(ctx), "share sheet")),
         };
         for (var i = 0; i < rows.Length; i++)
         {
@@ -119,10 +121,10 @@ public static class DialogsSection
         return share == null ? null : share.Share;
     }
 
-    private static void OpenOrLog(Action? open, string what)
+    private static void OpenOrLog(SceneBuildContext ctx, Action? open, string what)
     {
         if (open != null) open();
-        else Roundkin.Engine.Diagnostics.Log.Info($"The {what} is not in this scene.");
+        else ctx.Runtime.Log.Info($"The {what} is not in this scene.");
     }
 
     private static void BuildName(SceneBuildContext ctx, UIManager ui)
@@ -142,6 +144,8 @@ public static class DialogsSection
         typed.Wrap = false;
         input.Placeholder = hint;
         input.TextComponent = typed;
+        // Enter in the field is the dialog's OK.
+        input.OnSubmit.AddListener(_ => ui.OnPushNameOK());
         ui.optMgr!.inputName = field;
 
         Secondary(ctx, panel, "NameCancelButton", "name.cancel", Bottom, new Vector2(-104f, 62f), PillSize, ui.OnPushNameCancel);
@@ -163,9 +167,7 @@ public static class DialogsSection
 
     private static void BuildExit(SceneBuildContext ctx, UIManager ui)
     {
-        // Its own canvas, drawn and hit above every other dialog of the screen.
-        var layer = Stretch(ctx.Hud.SceneObject, "ExitLayer");
-        layer.AddComponent<Canvas>().SortOrder = ctx.Hud.SortOrder + ExitSortAbove;
+        var layer = Layer(ctx, "ExitLayer", ExitSortAbove);
         ui.bgBlackExit = Background(ctx, "BGBlackExit", layer);
         var view = View(ctx, "ExitView", 380f, layer: layer);
         ui.viewExit = view;
@@ -176,10 +178,19 @@ public static class DialogsSection
         Primary(ctx, panel, "ExitOkButton", "exit.ok", Bottom, new Vector2(104f, 62f), PillSize, ui.OnExit);
     }
 
+    /// <summary>A canvas of its own, drawn and hit above the screen's other dialogs.</summary>
+    private static SceneObject Layer(SceneBuildContext ctx, string name, int sortAbove)
+    {
+        var layer = Stretch(ctx.Hud.SceneObject, name);
+        layer.AddComponent<Canvas>().SortOrder = ctx.Hud.SortOrder + sortAbove;
+        return layer;
+    }
+
     private static void BuildDead(SceneBuildContext ctx, UIManager ui)
     {
-        ui.bgBlackDead = Background(ctx, "BGBlackDead");
-        var view = View(ctx, "DeadView", 560f);
+        var layer = Layer(ctx, "DeadLayer", DeathSortAbove);
+        ui.bgBlackDead = Background(ctx, "BGBlackDead", layer);
+        var view = View(ctx, "DeadView", 560f, layer: layer);
         ui.viewDead = view;
         var panel = view.SceneObject;
         var title = Title(panel, "dead.title");

@@ -24,8 +24,13 @@ public static class HudSection
     private const float BarWidth = 524f;
     private const float BarHeight = 158f;
     private const float ChipWidth = 164f;
-    private const float ChipHeight = 62f;
+    private const float ChipHeight = 66f;
+    // Captions and values of the status bar: large enough to read on a small phone (360 x 640).
+    private const float CaptionSize = 19f;
+    private const float ValueSize = 28f;
     private const float RoundButton = 128f;
+    private static readonly Vector2 CaptionOffset = new(0f, 40f);
+    private static readonly Vector2 CaptionBox = new(86f, 26f);
 
     // The heart lives under a parent scaled to pixels, so its rise of 0.85 reads as 85 px.
     private const float HeartParentScale = 100f;
@@ -38,7 +43,7 @@ public static class HudSection
         var scene = ctx.Runtime.Scene;
 
         var ui = layer.AddComponent<UIManager>();
-        ui._snapScroll = scene.FindFirst<SnapScrollView>() ?? BuildPageScroller(ctx);
+        ui._snapScroll = scene.FindFirst<SnapScrollView>() ?? BuildPageScroller(ctx, ui);
 
         BuildStatusBar(ctx, layer, ui);
 
@@ -47,13 +52,14 @@ public static class HudSection
         ui.btnRight = Button(layer, "PageRightButton", sprites.Get("arrow_right"), Right, new Vector2(-42f, 40f), new Vector2(68f, 100f), ui.OnPushRight).SceneObject;
 
         // Food on the left, shrimp on the right, at the bottom where a thumb reaches.
+        // The caption's box is the widest band inside the ring at that height: a longer word shrinks in it.
         var food = Button(layer, "FoodButton", sprites.Get("button_round"), BottomLeft, new Vector2(96f, 100f), new Vector2(RoundButton, RoundButton), ui.OnSetFood);
-        Picture(food.SceneObject, "Icon", sprites.Get("cucumber"), Center, new Vector2(0f, 10f), new Vector2(92f, 40f));
-        Localized(Text(food.SceneObject, "Caption", Bottom, new Vector2(0f, 26f), new Vector2(110f, 30f), 22f, Ink), "status.food");
+        Picture(food.SceneObject, "Icon", sprites.Get("cucumber"), Center, new Vector2(0f, 16f), new Vector2(84f, 36f));
+        Localized(Text(food.SceneObject, "Caption", Bottom, CaptionOffset, CaptionBox, 22f, Ink), "status.food");
 
         var ebi = Button(layer, "EbiButton", sprites.Get("button_round"), BottomRight, new Vector2(-96f, 100f), new Vector2(RoundButton, RoundButton), ui.OnSetEbi);
-        Picture(ebi.SceneObject, "Icon", sprites.Get("shrimp"), Center, new Vector2(0f, 10f), new Vector2(76f, 56f));
-        Localized(Text(ebi.SceneObject, "Caption", Bottom, new Vector2(0f, 26f), new Vector2(110f, 30f), 22f, Ink), "status.shrimp");
+        Picture(ebi.SceneObject, "Icon", sprites.Get("shrimp"), Center, new Vector2(0f, 18f), new Vector2(66f, 48f));
+        Localized(Text(ebi.SceneObject, "Caption", Bottom, CaptionOffset, CaptionBox, 22f, Ink), "status.shrimp");
         var badge = Picture(ebi.SceneObject, "CountBadge", sprites.Get("badge"), TopRight, new Vector2(-14f, -14f), new Vector2(50f, 50f));
         var count = Text(badge.SceneObject, "Count", Center, new Vector2(0f, 1f), new Vector2(44f, 40f), 26f, White);
         count.Text = "5";
@@ -81,26 +87,28 @@ public static class HudSection
         var bar = Panel(layer, "StatusBar", sprites.Get("panel_bar"), Top, new Vector2(0f, -12f - BarHeight / 2f), new Vector2(BarWidth, BarHeight)).SceneObject;
 
         // First row: days lived on the left, the name in the middle, the menu on the right.
-        var days = Panel(bar, "DaysChip", sprites.Get("chip"), TopLeft, new Vector2(84f, -40f), new Vector2(140f, 56f)).SceneObject;
-        Picture(days, "Icon", sprites.Get("icon_days"), Left, new Vector2(28f, 0f), new Vector2(38f, 38f));
-        Localized(Text(days, "Caption", Left, new Vector2(90f, 13f), new Vector2(84f, 20f), 14f, SoftInk), "status.days");
-        ui.lifeTime = Text(days, "LifeTimeLabel", Left, new Vector2(90f, -8f), new Vector2(84f, 30f), 26f, Ink);
+        var days = Panel(bar, "DaysChip", sprites.Get("chip"), TopLeft, new Vector2(87f, -39f), new Vector2(150f, 58f)).SceneObject;
+        Picture(days, "Icon", sprites.Get("icon_days"), Left, new Vector2(26f, 0f), new Vector2(34f, 34f));
+        Localized(Text(days, "Caption", Left, new Vector2(98f, 13f), new Vector2(96f, 24f), CaptionSize, SoftInk), "status.days");
+        ui.lifeTime = Text(days, "LifeTimeLabel", Left, new Vector2(98f, -11f), new Vector2(96f, 30f), 26f, Ink);
 
         var plate = Element(bar, "NamePlate", Top, new Vector2(6f, -38f), new Vector2(230f, 50f));
         ui.Name = Text(plate, "NameLabel", Center, Vector2.Zero, new Vector2(230f, 50f), 34f, Ink);
         ui.Name.Text = "";
         // A name is one line: a long one shrinks in the plate rather than breaking into the bar below.
         ui.Name.Wrap = false;
+        // A name longer than the plate (an old save's, from before names were limited) is cut with "…" in it.
+        ui.Name.Ellipsis = true;
 
         Button(bar, "MenuButton", sprites.Get("button_menu"), TopRight, new Vector2(-40f, -38f), new Vector2(58f, 58f), ui.ShowMenu);
 
         // Second row: satiety, size and closeness, each with its icon and caption.
-        var satiety = Chip(ctx, bar, "SatietyChip", -ChipWidth - 6f, "cucumber", new Vector2(46f, 20f), "status.satiety", "EnergyLabel", out var energy);
+        var satiety = Chip(ctx, bar, "SatietyChip", -ChipWidth - 6f, "cucumber", new Vector2(40f, 18f), "status.satiety", "EnergyLabel", out var energy);
         ui.energy = energy;
         ui.shinyKyuri = Shine(ctx, satiety.FindChild("Icon")!, 30f);
-        Chip(ctx, bar, "SizeChip", 0f, "icon_size", new Vector2(40f, 40f), "status.size", "SizeLabel", out var size);
+        Chip(ctx, bar, "SizeChip", 0f, "icon_size", new Vector2(34f, 34f), "status.size", "SizeLabel", out var size);
         ui.size = size;
-        var closeness = Chip(ctx, bar, "ClosenessChip", ChipWidth + 6f, "heart", new Vector2(40f, 36f), "status.closeness", "ClosenessLabel", out var close);
+        var closeness = Chip(ctx, bar, "ClosenessChip", ChipWidth + 6f, "heart", new Vector2(34f, 31f), "status.closeness", "ClosenessLabel", out var close);
         ui.closeness = close;
         ui.shinyHeart = Shine(ctx, closeness.FindChild("Icon")!, 24f);
     }
@@ -108,10 +116,11 @@ public static class HudSection
     private static SceneObject Chip(SceneBuildContext ctx, SceneObject bar, string name, float x, string icon, Vector2 iconSize,
         string captionKey, string valueName, out TextLabel value)
     {
-        var chip = Panel(bar, name, ctx.Sprites.Get("chip"), Bottom, new Vector2(x, 14f + ChipHeight / 2f), new Vector2(ChipWidth, ChipHeight)).SceneObject;
-        Picture(chip, "Icon", ctx.Sprites.Get(icon), Left, new Vector2(32f, 0f), iconSize);
-        Localized(Text(chip, "Caption", Left, new Vector2(108f, 15f), new Vector2(100f, 22f), 15f, SoftInk), captionKey);
-        value = Text(chip, valueName, Left, new Vector2(108f, -9f), new Vector2(100f, 34f), 28f, Ink);
+        var chip = Panel(bar, name, ctx.Sprites.Get("chip"), Bottom, new Vector2(x, 10f + ChipHeight / 2f), new Vector2(ChipWidth, ChipHeight)).SceneObject;
+        Picture(chip, "Icon", ctx.Sprites.Get(icon), Left, new Vector2(26f, 0f), iconSize);
+        // The caption over its value, in the chip's width right of the icon.
+        Localized(Text(chip, "Caption", Left, new Vector2(102f, 15f), new Vector2(108f, 24f), CaptionSize, SoftInk), captionKey);
+        value = Text(chip, valueName, Left, new Vector2(102f, -12f), new Vector2(108f, 34f), ValueSize, Ink);
         return chip;
     }
 
@@ -132,7 +141,7 @@ public static class HudSection
     /// An invisible surface under the garden that drags the pages; it sits below the world canvas
     /// so taps on the garden's own things reach them first, and the camera follows it.
     /// </summary>
-    private static SnapScrollView BuildPageScroller(SceneBuildContext ctx)
+    private static SnapScrollView BuildPageScroller(SceneBuildContext ctx, UIManager ui)
     {
         var scene = ctx.Runtime.Scene;
         var root = ScreenRoot(scene, "GardenInput", GardenInputSortOrder);
@@ -152,6 +161,7 @@ public static class HudSection
         scroll.hPageNum = PageCount;
 
         var follow = ctx.MainCamera.SceneObject.AddComponent<PageCameraFollow>();
+        ui.pageCamera = follow;
         follow.scroller = scroll;
         follow.originX = 0f;
         follow.span = PageWorldWidth * (PageCount - 1);
@@ -170,9 +180,7 @@ public static class HudSection
         flowerRenderer.Sprite = sprites.Get("flower_sway_0");
         flowerRenderer.SortingOrder = 1;
         var sway = flower.AddComponent<SpriteAnimation>();
-        sway.clip = [sprites.Get("flower_sway_0"), sprites.Get("flower_sway_1"), sprites.Get("flower_sway_2"), sprites.Get("flower_sway_1")];
-        sway.intervals = [0.4f, 0.4f, 0.4f, 0.4f];
-        sway.isLoop = true;
+        FrameList.Loop(sway, [sprites.Get("flower_sway_0"), sprites.Get("flower_sway_1"), sprites.Get("flower_sway_2"), sprites.Get("flower_sway_1")], 0.4f);
         sway.animTargetImage = flowerRenderer;
         sway.playOnStart = true;
 
@@ -181,8 +189,8 @@ public static class HudSection
         var sparkleRenderer = sparkle.AddComponent<SpriteRenderer>();
         sparkleRenderer.SortingOrder = 20;
         var burst = sparkle.AddComponent<SpriteAnimation>();
-        burst.clip = [sprites.Get("sparkle_0"), sprites.Get("sparkle_1"), sprites.Get("sparkle_2"), sprites.Get("sparkle_3")];
-        burst.intervals = [0.3f, 0.09f, 0.09f, 0.09f];
+        FrameList.Once(burst, [sprites.Get("sparkle_0"), sprites.Get("sparkle_1"), sprites.Get("sparkle_2"), sprites.Get("sparkle_3")],
+            [0.3f, 0.09f, 0.09f, 0.09f], 0.09f);
         burst.destroyOnFinished = true;
         burst.animTargetImage = sparkleRenderer;
         burst.playOnStart = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
@@ -14,9 +15,6 @@ namespace Roundkin.Game.Scene;
 /// </summary>
 public static class LanguageSection
 {
-    /// <summary>The game's web page, a folder with one sub-folder per message language.</summary>
-    public const string AppUrl = "https://roundkin.example.org/";
-
     private const float PanelWidth = DialogWidth;
     private const float RowHeight = 82f;
     private const int ShareTextureWidth = 448;
@@ -46,7 +44,8 @@ public static class LanguageSection
         ctx.OpenLanguageMenu = menu.Open;
 
         var share = scene.Create("ShareMgr").AddComponent<ShareMgr>();
-        share.appUrl = AppUrl;
+        // The game's web page, a folder with one sub-folder per message language, is the publisher's setting.
+        share.appUrl = ShareSettings.Load(ctx.SettingsPath, message => ctx.Runtime.Log.Write(LogLevel.Info, message)).AppUrl;
         share.shareSheet = BuildShareSheet(ctx);
         ctx.OpenShare = share.Share;
     }

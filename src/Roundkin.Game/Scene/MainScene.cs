@@ -60,6 +60,8 @@ public static class MainScene
             ScreenLayer = screenLayer,
             Registry = registry,
             Debug = options.Debug,
+            SettingsPath = options.SettingsPath,
+            AdWorker = options.AdWorker,
         };
 
         // The sections, in the order their creation steps must run.
@@ -69,6 +71,7 @@ public static class MainScene
         LanguageSection.Build(ctx);
         var screen = HudSection.Build(ctx);
         DialogsSection.Build(ctx, screen);
+        FocusSection.Build(ctx);
 
         WireRegistry(ctx, screen);
     }

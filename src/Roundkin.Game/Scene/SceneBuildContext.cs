@@ -1,4 +1,6 @@
 using Roundkin.Engine;
+using Roundkin.Engine.Ads;
+using Roundkin.Engine.Platform;
 using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
@@ -32,6 +34,12 @@ public sealed class SceneBuildContext
     public required GameMgr Registry { get; init; }
 
     public bool Debug { get; init; }
+
+    /// <summary>The publisher's settings file (ad identifiers, the share page).</summary>
+    public string SettingsPath { get; init; } = SettingsFile.DefaultPath;
+
+    /// <summary>Where the ad service works; its own thread pool when null.</summary>
+    public IAdWorker? AdWorker { get; init; }
 
     /// <summary>Opens the language menu; set by the language section, called by the menu's language entry.</summary>
     public Action? OpenLanguageMenu { get; set; }

@@ -58,12 +58,12 @@ public sealed class LanguageMenu : Component
     public void Choose(Action<LocalizeUtil> setter)
     {
         Click();
-        if (LocalizeUtil.Instance is { } util) setter(util);
+        if (LocalizeUtil.Instance(Scene) is { } util) setter(util);
     }
 
     protected override void Awake()
     {
-        _service = Runtime.Current.Localization;
+        _service = Runtime.Localization;
         _service.LanguageChanged += OnLanguageChanged;
         Refresh();
     }
@@ -77,7 +77,7 @@ public sealed class LanguageMenu : Component
 
     private void Refresh()
     {
-        var current = (_service ?? (Runtime.HasCurrent ? Runtime.Current.Localization : null))?.CurrentLanguage;
+        var current = (_service ?? Runtime?.Localization)?.CurrentLanguage;
         foreach (var (language, image) in _entries)
         {
             var selected = language == current;
@@ -86,8 +86,8 @@ public sealed class LanguageMenu : Component
         }
     }
 
-    private static void Click()
+    private void Click()
     {
-        if (SoundControl.Instance is { } sound) sound.playSE(Const.SE_Click, false);
+        if (SoundControl.Instance(Scene) is { } sound) sound.playSE(Const.SE_Click, false);
     }
 }

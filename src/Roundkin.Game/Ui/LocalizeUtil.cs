@@ -18,12 +18,12 @@ public sealed class LocalizeUtil : SceneSingleton<LocalizeUtil>
     public const string LANG_ZH_CH = LanguageNames.ChineseSimplified;
     public const string LANG_ZH_TW = LanguageNames.ChineseTraditional;
 
-    private static LocalizationService Service => Runtime.Current.Localization;
+    private LocalizationService Service => Runtime.Localization;
 
     protected override void Awake()
     {
         // A second copy is left alone: neither destroyed nor kept across scene loads.
-        if (Instance == this) SceneObject.MarkSurvivesSceneLoads();
+        if (Instance(Scene) == this) SceneObject.MarkSurvivesSceneLoads();
     }
 
     public void setJapanese() => Service.SetCurrentLanguage(LANG_JP);
@@ -48,6 +48,6 @@ public sealed class LocalizeUtil : SceneSingleton<LocalizeUtil>
 
     public string getLang() => Service.CurrentLanguage;
 
-    private static bool IsCurrent(string language) =>
+    private bool IsCurrent(string language) =>
         Service.HasLanguage(language, ignoreRegion: true) && string.Equals(Service.CurrentLanguage, language, StringComparison.Ordinal);
 }

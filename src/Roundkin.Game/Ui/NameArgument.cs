@@ -10,7 +10,7 @@ public sealed class NameArgument : Component
 {
     protected override void OnEnable()
     {
-        var name = Runtime.Current.Prefs.GetString(Const.KEY_NAME, Const.DefaultName);
+        var name = Runtime.Prefs.GetString(Const.KEY_NAME, Const.DefaultName);
         GetComponent<LocalizedText>()?.SetArguments(name);
     }
 }

@@ -23,14 +23,19 @@ public class OptionMgr : Component
     protected override void Start()
     {
         SetHint(LoadName());
-        SetSoundMode(SoundControl.Instance.isSoundEnabled());
+        SetSoundMode(SoundControl.Instance(Scene).isSoundEnabled());
         // With sound off no track starts at launch, but the menu still names the chosen one.
         ShowTrack(GetBgmID());
     }
 
-    public int GetBgmID() => Runtime.Current.Prefs.GetInt(Const.KEY_BGM, 0);
+    /// <summary>The stored track; one that names no track (an old or damaged save) reads as the first.</summary>
+    public int GetBgmID()
+    {
+        var id = Runtime.Prefs.GetInt(Const.KEY_BGM, 0);
+        return id >= 0 && id < Tracks.Length ? id : 0;
+    }
 
-    public void SaveBGMSetting(int val) => Runtime.Current.Prefs.SetInt(Const.KEY_BGM, val);
+    public void SaveBGMSetting(int val) => Runtime.Prefs.SetInt(Const.KEY_BGM, val);
 
     public void LoadBGMSetting()
     {
@@ -50,7 +55,7 @@ public class OptionMgr : Component
     public void LoadBGM(int id)
     {
         if (id < 0 || id >= Tracks.Length) return;
-        var music = BgmManager.Instance;
+        var music = BgmManager.Instance(Scene);
         if (music == null) return;
         music.StopImmediately();
         music.Play(Tracks[id]);
@@ -66,7 +71,7 @@ public class OptionMgr : Component
 
     public void ToggleSoundMode()
     {
-        var sound = SoundControl.Instance;
+        var sound = SoundControl.Instance(Scene);
         if (sound.isSoundEnabled())
         {
             SetSoundMode(false);
@@ -76,7 +81,7 @@ public class OptionMgr : Component
         {
             SetSoundMode(true);
             sound.enableSoundConfig();
-            GameMgr.Instance.GetUIMgr().SE_Click();
+            GameMgr.Instance(Scene).GetUIMgr().SE_Click();
         }
     }
 
@@ -86,18 +91,48 @@ public class OptionMgr : Component
         imgSoundOn?.SetActive(mode);
     }
 
-    public string LoadName() => Runtime.Current.Prefs.GetString(Const.KEY_NAME, Const.DefaultName);
+    /// <summary>
+    /// Puts the saved options in force and on show again (after the store was cleared): the
+    /// sound switch and its icon, and with sound on the volume and the chosen track.
+    /// </summary>
+    public void ShowSavedOptions()
+    {
+        var on = SoundControl.Instance(Scene).isSoundEnabled();
+        SetSoundMode(on);
+        SetHint(LoadName());
+        if (!on)
+        {
+            ShowTrack(GetBgmID());
+            return;
+        }
+        // Sound switched off earlier in this run silenced everything; the saved switch says on.
+        Runtime.Audio.MasterVolume = 1f;
+        LoadBGMSetting();
+    }
 
-    public void SaveName(string name) => Runtime.Current.Prefs.SetString(Const.KEY_NAME, name);
+    public string LoadName() => Runtime.Prefs.GetString(Const.KEY_NAME, Const.DefaultName);
 
-    public void OnPushChangeName() => SetHint(LoadName());
+    public void SaveName(string name) => Runtime.Prefs.SetString(Const.KEY_NAME, name);
+
+    /// <summary>
+    /// The dialog opens ready to type, holding the name it will keep, selected: typing replaces it,
+    /// and OK without typing keeps the name rather than putting the default in its place.
+    /// </summary>
+    public void OnPushChangeName()
+    {
+        var name = LoadName();
+        SetHint(name);
+        if (Input is not { } field) return;
+        field.Text = name;
+        field.SelectAll();
+    }
 
     public void OnChangeNameOK()
     {
         var typed = Input?.Text;
         var name = string.IsNullOrEmpty(typed) ? Const.DefaultName : typed;
         SaveName(name);
-        GameMgr.Instance.GetUIMgr().SetName(name);
+        GameMgr.Instance(Scene).GetUIMgr().SetName(name);
     }
 
     private void SetHint(string text)

@@ -15,6 +15,15 @@ public sealed class PageCameraFollow : Component
     /// <summary>World x of the first page's centre.</summary>
     public float originX;
 
+    /// <summary>The page of <see cref="scroller"/> whose part of the world holds <paramref name="worldX"/>.</summary>
+    public int PageAt(float worldX)
+    {
+        var pages = scroller is SnapScrollView snap ? snap.hPageNum : 1;
+        if (pages < 2 || span <= 0f) return 0;
+        var t = Math.Clamp((worldX - originX) / span, 0f, 1f);
+        return (int)MathF.Round(t * (pages - 1));
+    }
+
     protected override void Start() => Follow();
 
     protected override void Update() => Follow();

@@ -4,7 +4,7 @@ using Roundkin.Engine.Scenes;
 
 namespace Roundkin.Game.Ui;
 
-/// <summary>Hands the game's promotional message, in Japanese or English, to the share sheet.</summary>
+/// <summary>Hands the game's promotional message, in the player's language, to the share sheet.</summary>
 public sealed class ShareMgr : Component
 {
     private string _appUrl = "";
@@ -25,7 +25,7 @@ public sealed class ShareMgr : Component
             if (url.Length > 0 && !url.EndsWith('/'))
             {
                 // The language folder is appended directly, so a missing slash would glue it to the last segment.
-                Runtime.Current.Log.Write(LogLevel.Info, $"Share page address '{url}' does not end with '/'; adding one.");
+                Runtime.Log.Write(LogLevel.Info, $"Share page address '{url}' does not end with '/'; adding one.");
                 url += "/";
             }
             _appUrl = url;
@@ -37,15 +37,18 @@ public sealed class ShareMgr : Component
         var message = ComposeMessage();
         if (shareSheet == null)
         {
-            Runtime.Current.Log.Write(LogLevel.Error, "ShareMgr has no share sheet; the message is not shown.");
+            Runtime.Log.Write(LogLevel.Error, "ShareMgr has no share sheet; the message is not shown.");
             return;
         }
         shareSheet.Show(message);
     }
 
     /// <summary>The message as the share sheet receives it.</summary>
-    public string ComposeMessage() =>
-        LocalizeUtil.Instance.isJapanese()
-            ? shareText + appUrl + "jp/\n"
-            : shareText_en + appUrl + "en/\n";
+    public string ComposeMessage()
+    {
+        var japanese = LocalizeUtil.Instance(Scene).isJapanese();
+        // The page has Japanese and English folders only; every translated message links the English one.
+        var text = TranslatedTexts.ShareText(shareText, shareText_en, japanese, Runtime.Localization);
+        return text + appUrl + (japanese ? "jp/\n" : "en/\n");
+    }
 }

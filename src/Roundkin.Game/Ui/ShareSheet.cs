@@ -53,15 +53,15 @@ public sealed class ShareSheet : Component
     public void Copy()
     {
         Click();
-        Runtime.Current.Clipboard.SetText(Message);
+        Runtime.Clipboard.SetText(Message);
         SetStatus(CopiedKey);
     }
 
     public void Mail()
     {
         Click();
-        var subject = Runtime.Current.Localization.Get(SubjectKey);
-        SetStatus(Runtime.Current.Mail.Compose(subject, Message) ? MailOpenedKey : NoMailKey);
+        var subject = Runtime.Localization.Get(SubjectKey);
+        SetStatus(Runtime.Mail.Compose(subject, Message) ? MailOpenedKey : NoMailKey);
     }
 
     public void Close()
@@ -92,8 +92,8 @@ public sealed class ShareSheet : Component
         if (statusText != null) statusText.Key = key;
     }
 
-    private static void Click()
+    private void Click()
     {
-        if (Audio.SoundControl.Instance is { } sound) sound.playSE(Game.Const.SE_Click, false);
+        if (Audio.SoundControl.Instance(Scene) is { } sound) sound.playSE(Game.Const.SE_Click, false);
     }
 }

@@ -34,7 +34,7 @@ public sealed class SnapScrollView : ScrollView
         if (Horizontal && hPageNum < 2 && hPageNum != 0)
         {
             // One page has no distance between pages; treat it as a single resting place.
-            Runtime.Current.Log.Write(LogLevel.Info, $"SnapScrollView '{Name}' has {hPageNum} horizontal page(s); it needs at least 2 to page.");
+            Runtime.Log.Write(LogLevel.Info, $"SnapScrollView '{Name}' has {hPageNum} horizontal page(s); it needs at least 2 to page.");
         }
         hPerPage = hPageNum >= 2 ? 1f / (hPageNum - 1) : 1f;
         vPerPage = hPerPage;
@@ -68,7 +68,7 @@ public sealed class SnapScrollView : ScrollView
         var position = NormalizedPosition;
         if (!dragging && position != targetPosition)
         {
-            var t = Math.Min(smoothness * Time.deltaTime, 1f);
+            var t = Math.Min(smoothness * Runtime.Clock.DeltaTime, 1f);
             position = Vector2.Lerp(position, targetPosition, t);
             if (Vector2.Distance(position, targetPosition) < SnapDistance) position = targetPosition;
             NormalizedPosition = position;
@@ -88,7 +88,19 @@ public sealed class SnapScrollView : ScrollView
         forcePositionUpdate = true;
     }
 
+    /// <summary>Shows the pages at once, with no glide (for a screen the player has not seen yet).</summary>
+    public void JumpTo(int x, int y)
+    {
+        ScrollTo(x, y);
+        forcePositionUpdate = false;
+        targetPosition = GetSnapPosition();
+        NormalizedPosition = targetPosition;
+    }
+
     public bool isDragging() => dragging;
+
+    /// <summary>On a whole page, neither dragged nor gliding, and no jump waiting.</summary>
+    public bool IsResting => !dragging && !forcePositionUpdate && NormalizedPosition == targetPosition;
 
     private Vector2 GetSnapPosition()
     {

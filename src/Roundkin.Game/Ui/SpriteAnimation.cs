@@ -45,12 +45,12 @@ public sealed class SpriteAnimation : Component
         if (isLoop && clip.Length == 0)
         {
             // Looping over no frames would spin forever without a single wait.
-            Log.Error($"SpriteAnimation on '{Name}' loops but has no frames; nothing plays.");
+            Runtime.Log.Error($"SpriteAnimation on '{Name}' loops but has no frames; nothing plays.");
             return;
         }
         while (true)
         {
-            if (currentClip < clip.Length) await Wait.Seconds(intervals[currentClip], token);
+            if (currentClip < clip.Length) await Runtime.Wait.Seconds(intervals[currentClip], token);
             if (currentClip >= clip.Length)
             {
                 if (!isLoop)

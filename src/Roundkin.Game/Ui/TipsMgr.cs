@@ -18,7 +18,7 @@ public sealed class TipsMgr : Component
 
     protected override void Start()
     {
-        if (!allViewed()) GameMgr.Instance.GetUIMgr().OnViewTips(0);
+        if (!allViewed()) GameMgr.Instance(Scene).GetUIMgr().OnViewTips(0);
     }
 
     public bool allViewed()
@@ -31,9 +31,9 @@ public sealed class TipsMgr : Component
     }
 
     /// <summary>Any non-zero flag counts as read.</summary>
-    public bool isViewed(int id) => Runtime.Current.Prefs.GetInt(Key(id), 0) != 0;
+    public bool isViewed(int id) => Runtime.Prefs.GetInt(Key(id), 0) != 0;
 
-    public void SaveViewedTips(int id) => Runtime.Current.Prefs.SetInt(Key(id), 1);
+    public void SaveViewedTips(int id) => Runtime.Prefs.SetInt(Key(id), 1);
 
     private string Key(int id) => KEY_TIPS + id.ToString(CultureInfo.InvariantCulture);
 }

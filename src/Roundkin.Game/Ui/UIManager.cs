@@ -38,6 +38,9 @@ public class UIManager : Component
     public SceneObject? bgBlacktips;
 
     public SnapScrollView? _snapScroll;
+
+    /// <summary>Tells which garden page a point of the world is on.</summary>
+    public PageCameraFollow? pageCamera;
     public ShineEffect? shinyHeart;
     public ShineEffect? shinyKyuri;
     public SceneObject? objHeart;
@@ -77,12 +80,39 @@ public class UIManager : Component
 
     protected override void Update()
     {
-        if (Roundkin.Engine.Input.Input.GetKeyDown(Key.Escape))
+        if (Runtime.Input.IsKeyDown(Key.Escape) && !IsVideoShowing())
         {
             OnViewExitConfirm();
             return;
         }
+        TurnPageByKeyOrWheel();
         checkPageBtnState();
+    }
+
+    /// <summary>The full-window video or its reward card is up: the back key must not open the exit question hidden behind it.</summary>
+    private bool IsVideoShowing() => rewardAD?.service?.Surface is RewardedVideoPanel { IsOpen: true };
+
+    /// <summary>True while any of the dialogs (or the video) covers the garden.</summary>
+    public bool IsDialogOpen() =>
+        IsUp(bgBlack) || IsUp(bgBlackName) || IsUp(bgBlackAD) || IsUp(bgBlackExit) || IsUp(bgBlackDead) || IsUp(bgBlacktips)
+        || IsVideoShowing();
+
+    private static bool IsUp(SceneObject? background) => background is { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// The arrow keys and the mouse wheel turn the page as the page buttons do, while the garden is
+    /// in view. One wheel step turns one page; steps that come while the page still glides are let go.
+    /// </summary>
+    private void TurnPageByKeyOrWheel()
+    {
+        var input = Runtime.Input;
+        if (_snapScroll == null || IsDialogOpen() || Runtime.Events.Editing != null) return;
+        var h = GetPageIndex();
+        var wheel = _snapScroll.IsResting ? Math.Sign(input.WheelSteps) : 0;
+        var left = input.IsKeyDown(Key.Left) || wheel < 0;
+        var right = input.IsKeyDown(Key.Right) || wheel > 0;
+        if (left && !right && h > 0) OnPushLeft();
+        else if (right && !left && h < LastPage) OnPushRight();
     }
 
     // ---- status ---------------------------------------------------------
@@ -115,7 +145,7 @@ public class UIManager : Component
         if (Name != null) Name.Text = value;
     }
 
-    private static string LoadName() => Runtime.Current.Prefs.GetString(Const.KEY_NAME, Const.DefaultName);
+    private string LoadName() => Runtime.Prefs.GetString(Const.KEY_NAME, Const.DefaultName);
 
     // ---- dialogs --------------------------------------------------------
 
@@ -190,7 +220,7 @@ public class UIManager : Component
         viewExit?.Hide();
     }
 
-    public void OnExit() => Runtime.Current.Quit();
+    public void OnExit() => Runtime.Quit();
 
     public void OnViewDead()
     {
@@ -240,35 +270,38 @@ public class UIManager : Component
         var count = Const.TipsTitle.Count;
         if (id == -1)
         {
-            id = Rng.Range(0, count);
+            id = Runtime.Rng.Range(0, count);
             if (tipsMgr != null && !tipsMgr.allViewed())
             {
-                while (tipsMgr.isViewed(id)) id = Rng.Range(0, count);
+                while (tipsMgr.isViewed(id)) id = Runtime.Rng.Range(0, count);
             }
         }
         if (id < 0 || id >= count)
         {
             // There is no such tip to show; the dialog keeps what it showed before.
-            Roundkin.Engine.Diagnostics.Log.Error($"There is no tip {id}; the tips dialog shows the last one.");
+            Runtime.Log.Error($"There is no tip {id}; the tips dialog shows the last one.");
             return;
         }
         var japanese = IsJapanese();
-        if (tipsHead != null) tipsHead.Text = (japanese ? Const.TipsTitle : Const.TipsTitle_En)[id];
-        if (tipsMain != null) tipsMain.Text = (japanese ? Const.TipsContent : Const.TipsContent_En)[id];
+        var localization = Runtime.Localization;
+        if (tipsHead != null) tipsHead.Text = TranslatedTexts.TipTitle(id, japanese, localization);
+        if (tipsMain != null) tipsMain.Text = TranslatedTexts.TipContent(id, japanese, localization);
         CurrentTip = id;
         tipsMgr?.SaveViewedTips(id);
     }
 
-    private static bool IsJapanese()
+    private bool IsJapanese()
     {
-        var scene = Runtime.Current.Scene;
-        if (scene.FindFirst<LocalizeUtil>() != null) return LocalizeUtil.Instance.isJapanese();
-        return Runtime.Current.Localization.CurrentLanguage == LocalizeUtil.LANG_JP;
+        if (Scene.FindFirst<LocalizeUtil>() != null) return LocalizeUtil.Instance(Scene).isJapanese();
+        return Runtime.Localization.CurrentLanguage == LocalizeUtil.LANG_JP;
     }
 
+    // A new fade of a background replaces the one still running on it, so the end of an old
+    // fade-out can never switch off the background of a dialog that has opened again.
     private static void bgFadeIn(SceneObject? bg)
     {
         if (bg == null) return;
+        Tween.CancelAll(bg);
         bg.SetActive(true);
         var group = bg.GetComponent<OpacityGroup>();
         Tween.Value(bg, 0f, 1f, FadeSeconds).SetEase(Ease.Linear).OnUpdate(v =>
@@ -280,6 +313,7 @@ public class UIManager : Component
     private static void bgFadeOut(SceneObject? bg)
     {
         if (bg == null) return;
+        Tween.CancelAll(bg);
         var group = bg.GetComponent<OpacityGroup>();
         Tween.Value(bg, 1f, 0f, FadeSeconds).SetEase(Ease.Linear)
             .OnUpdate(v =>
@@ -307,6 +341,19 @@ public class UIManager : Component
         if (h - 1 >= 0) _snapScroll?.ScrollTo(h - 1, 0);
     }
 
+    /// <summary>
+    /// Turns the garden to the page where the pet is: at once when the garden opens, so a
+    /// returning player sees the pet first (a first start is on the first page, where the pet
+    /// starts), with the usual glide otherwise.
+    /// </summary>
+    public void ShowPetPage(bool atOnce)
+    {
+        if (_snapScroll == null || pageCamera == null || GameMgr.Instance(Scene)?.GetPresenter() is not { } pet) return;
+        var page = pageCamera.PageAt(pet.GetPosition().X);
+        if (atOnce) _snapScroll.JumpTo(page, 0);
+        else if (page != GetPageIndex()) _snapScroll.ScrollTo(page, 0);
+    }
+
     private void checkPageBtnState()
     {
         var h = GetPageIndex();
@@ -326,13 +373,13 @@ public class UIManager : Component
 
     public void OnSetFood()
     {
-        GameMgr.Instance.GetFoodMgr().SetNormalFood();
+        GameMgr.Instance(Scene).GetFoodMgr().SetNormalFood();
         SE_Click();
     }
 
     public void OnSetEbi()
     {
-        var ebi = GameMgr.Instance.GetEbiMgr();
+        var ebi = GameMgr.Instance(Scene).GetEbiMgr();
         if (ebi.EbiCount <= 0)
         {
             OnShowAdConfirm();
@@ -350,7 +397,7 @@ public class UIManager : Component
         isHeartEasing = true;
         if (HeartGroup(heart) is { } group) group.Alpha = 1f;
         heart.Transform.LocalScale = Vector3.Zero;
-        await Wait.EndOfFrame(token);
+        await Runtime.Wait.EndOfFrame(token);
         var y = heart.Transform.LocalPosition.Y;
         Tween.MoveLocalY(heart, y + 0.85f, 0.2f).SetEase(Ease.InOutCubic)
             .OnStart(() => Tween.ScaleTo(heart, new Vector3(0.8f, 0.6f, 1f), 0.2f).SetEase(Ease.InOutCubic))
@@ -361,7 +408,7 @@ public class UIManager : Component
     {
         if (objHeart == null) return;
         var heart = objHeart;
-        await Wait.NextFrame(token);
+        await Runtime.Wait.NextFrame(token);
         var group = HeartGroup(heart);
         Tween.Value(heart, 1f, 0f, 0.3f).SetEase(Ease.Linear)
             .OnUpdate(v =>
@@ -384,25 +431,38 @@ public class UIManager : Component
 
     // ---- sounds ---------------------------------------------------------
 
-    public void SE_Click() => SoundControl.Instance.playSE(Const.SE_Click, false);
+    public void SE_Click() => SoundControl.Instance(Scene).playSE(Const.SE_Click, false);
 
-    public void SE_Put() => SoundControl.Instance.playSE(Const.SE_Tap, false);
+    public void SE_Put() => SoundControl.Instance(Scene).playSE(Const.SE_Tap, false);
 
-    public void SE_Pebbo() => SoundControl.Instance.playSE(Const.SE_Pebbo, false);
+    public void SE_Pebbo() => SoundControl.Instance(Scene).playSE(Const.SE_Pebbo, false);
 
     // ---- restart and debug ----------------------------------------------
 
     public void Restart()
     {
         SE_Click();
-        Runtime.Current.Prefs.DeleteAll();
-        TimeUtil.InitDate();
-        TimeUtil.SetGameMode(TimeUtil.Mode.Init);
-        var registry = GameMgr.Instance;
+        Runtime.Prefs.DeleteAll();
+        TimeUtil.Of(Runtime).InitDate();
+        TimeUtil.Of(Runtime).SetGameMode(TimeUtil.Mode.Init);
+        var registry = GameMgr.Instance(Scene);
         registry.GetPresenter().SetInitialPosition();
+        ShowPetPage(atOnce: false);
         registry.GetStatus().UpdateStatus();
         registry.GetEbiMgr().InitEbi();
         SetCloseness(0);
+        ShowClearedStore();
+    }
+
+    /// <summary>
+    /// After a restart the screen shows what the cleared store now holds, so every control does
+    /// what it shows: the default name, sound on with the first track, an empty food plate.
+    /// </summary>
+    private void ShowClearedStore()
+    {
+        SetName(LoadName());
+        optMgr?.ShowSavedOptions();
+        GameMgr.Instance(Scene).GetFoodMgr()?.ShowSavedStock();
     }
 
     public void OnDebug()

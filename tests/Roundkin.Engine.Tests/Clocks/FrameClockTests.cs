@@ -11,7 +11,7 @@ public class FrameClockTests
         var loop = new Loop();
         var seen = new List<(float Time, float Dt, long Frame)>();
         var probe = loop.Create("Probe").AddComponent<Support.Recorder>();
-        probe.OnUpdate = () => seen.Add((Time.time, Time.deltaTime, Time.frameCount));
+        probe.OnUpdate = () => seen.Add((probe.Runtime.Clock.Time, probe.Runtime.Clock.DeltaTime, probe.Runtime.Clock.FrameCount));
         loop.Start();
 
         loop.Frame(0.5);
@@ -19,7 +19,7 @@ public class FrameClockTests
         loop.Frame(-1);
 
         Assert.Equal([(0.5f, 0.5f, 1L), (0.75f, 0.25f, 2L), (0.75f, 0f, 3L)], seen);
-        Assert.Equal(0.75f, Time.realtimeSinceStartup);
+        Assert.Equal(0.75f, loop.Runtime.Clock.RealtimeSinceStartup);
     }
 
     [Fact]
@@ -31,8 +31,8 @@ public class FrameClockTests
         runtime.Update(1.0 / 60);
         real = 12.5;
 
-        Assert.Equal(12.5f, Time.realtimeSinceStartup);
-        Assert.Equal(1f / 60, Time.time, 6);
+        Assert.Equal(12.5f, runtime.Clock.RealtimeSinceStartup);
+        Assert.Equal(1f / 60, runtime.Clock.Time, 6);
     }
 
     [Fact]
@@ -51,8 +51,8 @@ public class FrameClockTests
         var zone = TimeZoneInfo.CreateCustomTimeZone("Plus9", TimeSpan.FromHours(9), "Plus9", "Plus9");
         loop.WallClock.SetLocalTimeZone(zone);
 
-        Assert.Equal(new DateTime(2026, 12, 23, 19, 0, 0), WallClock.Now);
+        Assert.Equal(new DateTime(2026, 12, 23, 19, 0, 0), loop.Runtime.WallTime.GetLocalNow().DateTime);
         loop.WallClock.Advance(TimeSpan.FromHours(12));
-        Assert.Equal(new DateTime(2026, 12, 24, 7, 0, 0), WallClock.Now);
+        Assert.Equal(new DateTime(2026, 12, 24, 7, 0, 0), loop.Runtime.WallTime.GetLocalNow().DateTime);
     }
 }

@@ -1,3 +1,4 @@
+using R3;
 using Roundkin.Engine.Tasks;
 using Roundkin.Engine.Tests.Support;
 
@@ -20,13 +21,13 @@ public class FrameTaskTests
     {
         var frame = 0;
         var resumedAt = -1;
-        FrameTasks.Run(async token =>
+        _loop.Runtime.Tasks.Run(async token =>
         {
             switch (kind)
             {
-                case WaitKind.NextFrame: await Wait.NextFrame(token); break;
-                case WaitKind.HalfSecond: await Wait.Seconds(0.51, token); break;
-                default: await Wait.EndOfFrame(token); break;
+                case WaitKind.NextFrame: await _loop.Runtime.Wait.NextFrame(token); break;
+                case WaitKind.HalfSecond: await _loop.Runtime.Wait.Seconds(0.51, token); break;
+                default: await _loop.Runtime.Wait.EndOfFrame(token); break;
             }
             resumedAt = frame;
         });
@@ -46,11 +47,11 @@ public class FrameTaskTests
         var steps = new List<string>();
         var probe = _loop.Create("Probe").AddComponent<Recorder>();
         probe.OnUpdate = () => steps.Add("update");
-        FrameTasks.Run(async token =>
+        _loop.Runtime.Tasks.Run(async token =>
         {
-            await Wait.NextFrame(token);
+            await _loop.Runtime.Wait.NextFrame(token);
             steps.Add("frame");
-            await Wait.EndOfFrame(token);
+            await _loop.Runtime.Wait.EndOfFrame(token);
             steps.Add("end");
         });
 
@@ -63,10 +64,10 @@ public class FrameTaskTests
     public void A_stopped_task_is_abandoned_where_it_waits()
     {
         var reached = new List<int>();
-        var handle = FrameTasks.Run(async token =>
+        var handle = _loop.Runtime.Tasks.Run(async token =>
         {
             reached.Add(1);
-            await Wait.Seconds(1, token);
+            await _loop.Runtime.Wait.Seconds(1, token);
             reached.Add(2);
         });
         _loop.Seconds(0.5);
@@ -89,7 +90,7 @@ public class FrameTaskTests
         {
             while (true)
             {
-                await Wait.NextFrame(token);
+                await _loop.Runtime.Wait.NextFrame(token);
                 steps++;
             }
         });
@@ -109,9 +110,9 @@ public class FrameTaskTests
     [InlineData(true)]
     public void An_exception_is_logged_rather_than_lost(bool afterAWait)
     {
-        var handle = FrameTasks.Run(async token =>
+        var handle = _loop.Runtime.Tasks.Run(async token =>
         {
-            if (afterAWait) await Wait.NextFrame(token);
+            if (afterAWait) await _loop.Runtime.Wait.NextFrame(token);
             throw new InvalidOperationException("bite failed");
         });
         _loop.Frames(2);
@@ -150,10 +151,61 @@ public class FrameTaskTests
         Assert.Contains(_loop.Errors, e => e.Contains("Rest") && e.Contains(nameof(Resettable)));
     }
 
+    public enum TimedWait { Seconds, Invoke, Timer }
+
+    public static TheoryData<TimedWait, double, float> TimedWaits()
+    {
+        var data = new TheoryData<TimedWait, double, float>();
+        foreach (var kind in Enum.GetValues<TimedWait>())
+            foreach (var dt in new[] { 1.0 / 60, 1.0 / 30, 1.0 / 144, 0.1 })
+                foreach (var seconds in new[] { 0.1f, 0.4f, 0.5f, 1f, 6f })
+                    data.Add(kind, dt, seconds);
+        return data;
+    }
+
+    // Frame times are sums of the frame length and land a hair short of a whole wait (30 × 1/60
+    // is 0.49999…), and a float wait of 0.1 is a hair over 0.1: neither may cost a frame.
+    [Theory]
+    [MemberData(nameof(TimedWaits))]
+    public void A_timed_wait_ends_in_the_frame_that_reaches_its_time(TimedWait kind, double dt, float seconds)
+    {
+        var frame = 0;
+        var endedAt = new List<int>();
+        var owner = _loop.Create("Owner").AddComponent<Resettable>();
+        owner.OnReset = () => endedAt.Add(frame);
+        switch (kind)
+        {
+            case TimedWait.Seconds:
+                _loop.Runtime.Tasks.Run(async token =>
+                {
+                    await _loop.Runtime.Wait.Seconds(seconds, token);
+                    endedAt.Add(frame);
+                });
+                break;
+            case TimedWait.Invoke:
+                owner.Invoke("Reset", seconds);
+                break;
+            default:
+                Observable.Timer(TimeSpan.FromSeconds(seconds), _loop.Runtime.GameTime).Subscribe(_ => endedAt.Add(frame));
+                break;
+        }
+
+        var expected = (int)Math.Round(seconds / dt) is var n && Math.Abs(n * dt - seconds) < 1e-6 ? n : (int)Math.Ceiling(seconds / dt);
+        for (frame = 1; frame <= expected + 3; frame++) _loop.Frame(dt);
+
+        Assert.Equal([expected], endedAt);
+    }
+
     private sealed class Resettable : Roundkin.Engine.Scenes.Component
     {
         public int Resets { get; private set; }
 
-        private void Reset() => Resets++;
+        public Action? OnReset { get; set; }
+
+        private void Reset()
+        {
+            Resets++;
+            OnReset?.Invoke();
+        }
     }
 }

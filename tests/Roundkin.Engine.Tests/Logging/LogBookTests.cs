@@ -12,9 +12,9 @@ public class LogBookTests
         var sunk = new List<string>();
         loop.Log.Sink = l => sunk.Add(l.ToString());
 
-        Log.Info("GameMgr is nothing");
-        Log.Error("broken");
-        Log.Debug("detail");
+        loop.Log.Info("GameMgr is nothing");
+        loop.Log.Error("broken");
+        loop.Log.Debug("detail");
 
         Assert.Equal(
             [new LogLine(LogLevel.Info, "GameMgr is nothing"), new LogLine(LogLevel.Error, "broken"), new LogLine(LogLevel.Debug, "detail")],

@@ -17,9 +17,9 @@ public class RandomAndAngleTests
     [InlineData(1.0 - 1e-16, 4f)]
     public void The_float_draw_includes_both_ends(double unit, float expected)
     {
-        new Runtime(new RuntimeOptions { Random = new Fixed(unit, 0) }).Activate();
+        var rng = new Runtime(new RuntimeOptions { Random = new Fixed(unit, 0) }).Rng;
 
-        Assert.Equal(expected, Rng.Range(2f, 4f), 5);
+        Assert.Equal(expected, rng.Range(2f, 4f), 5);
     }
 
     [Theory]
@@ -28,9 +28,9 @@ public class RandomAndAngleTests
     [InlineData(5, 2, 3, 5)]
     public void The_integer_draw_excludes_its_upper_bound(int min, int max, int drawn, int expected)
     {
-        new Runtime(new RuntimeOptions { Random = new Fixed(0, drawn) }).Activate();
+        var rng = new Runtime(new RuntimeOptions { Random = new Fixed(0, drawn) }).Rng;
 
-        Assert.Equal(expected, Rng.Range(min, max));
+        Assert.Equal(expected, rng.Range(min, max));
     }
 
     [Theory]

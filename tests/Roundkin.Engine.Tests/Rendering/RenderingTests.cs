@@ -30,24 +30,24 @@ public class RenderingTests
         Assert.Equal(new Vector3(wx, wy, 0f), world);
         Assert.Equal(new Vector3(sx, sy, 10f), camera.WorldToScreenPoint(world));
         Assert.Equal(60f, camera.PixelsPerUnit);
-        Assert.Same(camera, Camera.Main);
+        Assert.Same(camera, Camera.MainOf(_s.Scene));
     }
 
     [Fact]
     public void The_main_camera_follows_the_tag_when_it_moves_to_another_camera_or_goes()
     {
         var first = MainCamera();
-        Assert.Same(first, Camera.Main);
+        Assert.Same(first, Camera.MainOf(_s.Scene));
 
         var second = _s.Scene.Create("Other").AddComponent<Camera>();
         first.SceneObject.Tag = "Untagged";
         second.SceneObject.Tag = "MainCamera";
-        Assert.Same(second, Camera.Main);
+        Assert.Same(second, Camera.MainOf(_s.Scene));
 
         second.SceneObject.SetActive(false);
-        Assert.Null(Camera.Main);
+        Assert.Null(Camera.MainOf(_s.Scene));
         first.SceneObject.Tag = "MainCamera";
-        Assert.Same(first, Camera.Main);
+        Assert.Same(first, Camera.MainOf(_s.Scene));
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class CounterTests
 
         for (var i = 0; i < 2_000; i++)
         {
-            Observable.Timer(TimeSpan.FromSeconds(0.05)).Subscribe(_ => fired++).AddTo(pet);
+            Observable.Timer(TimeSpan.FromSeconds(0.05), _s.Runtime.GameTime).Subscribe(_ => fired++).AddTo(pet);
             _s.Frame();
         }
         _s.RunFrames(10);
@@ -34,13 +34,13 @@ public class CounterTests
         var keeper = _s.Scene.Create("Keeper");
         var owner = _s.Scene.Create("Owner").AddComponent<Marker>();
         var ticks = 0;
-        Observable.Interval(TimeSpan.FromSeconds(0.1)).Subscribe(_ => ticks++).AddTo(owner);
-        Observable.EveryUpdate().Subscribe(_ => { }).AddTo(owner);
-        Observable.EveryUpdate().Subscribe(_ => { }).AddTo(keeper);
+        Observable.Interval(TimeSpan.FromSeconds(0.1), _s.Runtime.GameTime).Subscribe(_ => ticks++).AddTo(owner);
+        Observable.EveryUpdate(_s.Runtime.FrameProvider).Subscribe(_ => { }).AddTo(owner);
+        Observable.EveryUpdate(_s.Runtime.FrameProvider).Subscribe(_ => { }).AddTo(keeper);
         _s.Start();
         _s.RunFrames(12);
         Assert.Equal(3, _s.Scene.Bindings.Count);
-        var timers = _s.Runtime.TimeProvider.ActiveTimerCount;
+        var timers = _s.Runtime.GameTime.ActiveTimerCount;
 
         owner.SceneObject.Destroy();
         _s.Frame();
@@ -49,7 +49,7 @@ public class CounterTests
 
         Assert.Equal(seen, ticks);
         Assert.Equal(1, _s.Scene.Bindings.Count);
-        Assert.Equal(timers - 1, _s.Runtime.TimeProvider.ActiveTimerCount);
+        Assert.Equal(timers - 1, _s.Runtime.GameTime.ActiveTimerCount);
         Assert.Equal(1, _s.Runtime.FrameProvider.WorkItemCount);
     }
 
@@ -58,10 +58,10 @@ public class CounterTests
     {
         var owner = _s.Scene.Create("Owner").AddComponent<Marker>();
         _s.Start();
-        owner.StartTask(async t => await Wait.Seconds(0.1f, t));
-        var stopped = owner.StartTask(async t => await Wait.Seconds(10f, t));
-        owner.StartTask(async t => { await Wait.NextFrame(t); throw new InvalidOperationException("boom"); });
-        owner.StartTask(async t => await Wait.Seconds(10f, t));
+        owner.StartTask(async t => await _s.Runtime.Wait.Seconds(0.1f, t));
+        var stopped = owner.StartTask(async t => await _s.Runtime.Wait.Seconds(10f, t));
+        owner.StartTask(async t => { await _s.Runtime.Wait.NextFrame(t); throw new InvalidOperationException("boom"); });
+        owner.StartTask(async t => await _s.Runtime.Wait.Seconds(10f, t));
         Assert.Equal(4, _s.Runtime.Scheduler.RunningTaskCount);
 
         _s.RunFrames(10);

@@ -19,7 +19,7 @@ public class LoopReactiveTests
     public void A_minute_interval_fires_once_a_minute_of_game_time(double dt, int minutes)
     {
         var fired = new List<double>();
-        Observable.Interval(TimeSpan.FromMinutes(1)).Subscribe(_ => fired.Add(_loop.Runtime.Clock.TimeAsDouble));
+        Observable.Interval(TimeSpan.FromMinutes(1), _loop.Runtime.GameTime).Subscribe(_ => fired.Add(_loop.Runtime.Clock.TimeAsDouble));
 
         var frames = (int)Math.Round(minutes * 60 / dt);
         for (var i = 0; i < frames; i++) _loop.Frame(dt);
@@ -32,12 +32,12 @@ public class LoopReactiveTests
     public void A_timer_fires_once_in_the_first_frame_at_or_after_its_time()
     {
         var fired = new List<long>();
-        Observable.Timer(TimeSpan.FromSeconds(3)).Subscribe(_ => fired.Add(_loop.Runtime.Clock.FrameCount));
+        Observable.Timer(TimeSpan.FromSeconds(3), _loop.Runtime.GameTime).Subscribe(_ => fired.Add(_loop.Runtime.Clock.FrameCount));
 
         _loop.Seconds(10);
 
         Assert.Equal([180L], fired);
-        Assert.Equal(0, _loop.Runtime.TimeProvider.ActiveTimerCount);
+        Assert.Equal(0, _loop.Runtime.GameTime.ActiveTimerCount);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class LoopReactiveTests
         var order = new List<string>();
         var probe = _loop.Create("Probe").AddComponent<Recorder>();
         probe.OnUpdate = () => order.Add("update");
-        Observable.EveryUpdate().Subscribe(_ => order.Add("stream"));
+        Observable.EveryUpdate(_loop.Runtime.FrameProvider).Subscribe(_ => order.Add("stream"));
 
         _loop.Frames(3);
 
@@ -65,8 +65,8 @@ public class LoopReactiveTests
         var obj = _loop.Create("Obj", parent);
         var component = obj.AddComponent<Recorder>();
         var (ticks, intervals) = (0, 0);
-        var a = Observable.EveryUpdate().Subscribe(_ => ticks++);
-        var b = Observable.Interval(TimeSpan.FromSeconds(0.5)).Subscribe(_ => intervals++);
+        var a = Observable.EveryUpdate(_loop.Runtime.FrameProvider).Subscribe(_ => ticks++);
+        var b = Observable.Interval(TimeSpan.FromSeconds(0.5), _loop.Runtime.GameTime).Subscribe(_ => intervals++);
         switch (binding)
         {
             case Binding.Component: a.AddTo(component); b.AddTo(component); break;
@@ -79,7 +79,7 @@ public class LoopReactiveTests
 
         Assert.Equal(61, ticks);
         Assert.Equal(2, intervals);
-        Assert.Equal(0, _loop.Runtime.TimeProvider.ActiveTimerCount);
+        Assert.Equal(0, _loop.Runtime.GameTime.ActiveTimerCount);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class LoopReactiveTests
         _loop.Frame();
         var ticks = 0;
 
-        Observable.EveryUpdate().Subscribe(_ => ticks++).AddTo(obj);
+        Observable.EveryUpdate(_loop.Runtime.FrameProvider).Subscribe(_ => ticks++).AddTo(obj);
         _loop.Frames(2);
 
         Assert.Equal(0, ticks);
@@ -100,9 +100,9 @@ public class LoopReactiveTests
     public void A_failing_subscriber_is_logged_and_the_loop_goes_on()
     {
         var other = 0;
-        Observable.Timer(TimeSpan.FromSeconds(1)).Subscribe(_ => throw new InvalidOperationException("timer broke"));
-        Observable.EveryUpdate().Subscribe(_ => throw new InvalidOperationException("frame broke"));
-        Observable.Interval(TimeSpan.FromSeconds(0.5)).Subscribe(_ => other++);
+        Observable.Timer(TimeSpan.FromSeconds(1), _loop.Runtime.GameTime).Subscribe(_ => throw new InvalidOperationException("timer broke"));
+        Observable.EveryUpdate(_loop.Runtime.FrameProvider).Subscribe(_ => throw new InvalidOperationException("frame broke"));
+        Observable.Interval(TimeSpan.FromSeconds(0.5), _loop.Runtime.GameTime).Subscribe(_ => other++);
 
         _loop.Seconds(2);
 
@@ -130,8 +130,8 @@ public class LoopReactiveTests
     {
         var host = new HeadlessHost(_loop.Runtime, 1.0 / 60);
         var (frames, minutes) = (0, 0);
-        Observable.EveryUpdate().Subscribe(_ => frames++);
-        Observable.Interval(TimeSpan.FromMinutes(1)).Subscribe(_ => minutes++);
+        Observable.EveryUpdate(_loop.Runtime.FrameProvider).Subscribe(_ => frames++);
+        Observable.Interval(TimeSpan.FromMinutes(1), _loop.Runtime.GameTime).Subscribe(_ => minutes++);
 
         host.RunSeconds(120);
 

@@ -93,9 +93,9 @@ public class LifecycleTests
         _loop.Start();
         _loop.Frame();
         var ticks = 0;
-        Observable.EveryUpdate().Subscribe(_ => ticks++).AddTo(child);
+        Observable.EveryUpdate(_loop.Runtime.FrameProvider).Subscribe(_ => ticks++).AddTo(child);
         var objectTicks = 0;
-        Observable.EveryUpdate().Subscribe(_ => objectTicks++).AddTo(parent);
+        Observable.EveryUpdate(_loop.Runtime.FrameProvider).Subscribe(_ => objectTicks++).AddTo(parent);
         _calls.Clear();
 
         child.OnUpdate = () => parent.Destroy();

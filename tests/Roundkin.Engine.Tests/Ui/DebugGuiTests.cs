@@ -25,7 +25,7 @@ public class DebugGuiTests
         protected internal override void OnGui()
         {
             Frames++;
-            var gui = Runtime.Current.DebugGui;
+            var gui = Runtime.DebugGui;
             gui.Box(new RectangleF(0, 0, 200, 120), "Music");
             gui.Label(new RectangleF(10, 60, 180, 20), "Track 1");
             if (gui.Button(new RectangleF(10, 10, 100, 40), "Next")) Clicks++;

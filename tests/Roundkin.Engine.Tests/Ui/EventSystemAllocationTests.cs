@@ -15,13 +15,13 @@ public class EventSystemAllocationTests
             for (var i = 0; i < 10; i++) s.Box(canvas, $"{name}{i}", i * 50, i * 90, 80, 80);
         }
         s.Start();
-        for (var i = 0; i < 10; i++) s.Events.Process(s.Input, s.Runtime);
+        for (var i = 0; i < 10; i++) s.Events.Process(s.Input);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++)
         {
             s.Input.MovePointer(new Vector2(i * 2.5f, i * 4.5f));
-            s.Events.Process(s.Input, s.Runtime);
+            s.Events.Process(s.Input);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

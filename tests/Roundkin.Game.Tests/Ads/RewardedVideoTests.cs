@@ -56,7 +56,7 @@ public class RewardedVideoTests
     }
 
     [Fact]
-    public void A_video_watched_to_the_end_fills_the_stock_closes_the_offer_shines_the_heart_and_loads_the_next()
+    public void A_video_watched_to_the_end_fills_the_stock_closes_the_offer_and_once_closed_shines_the_heart_and_loads_the_next()
     {
         var ads = new AdWorld(ebi: 0);
         var world = ads.World;
@@ -70,12 +70,14 @@ public class RewardedVideoTests
         world.RunSeconds(0.7);
 
         Assert.Equal(5, world.EbiMgr.EbiCount);
-        Assert.True(world.HeartShone);
+        // Not under the reward card: the heart shines once the video is closed.
+        Assert.False(world.HeartShone);
         world.Step(30);
         Assert.False(world.AdOffer.ActiveInHierarchy);
 
         ads.Panel.Close();
         world.Step(3);
+        Assert.True(world.HeartShone);
         Assert.False(ads.Video.ActiveSelf);
         Assert.NotSame(first, ads.Mgr.CurrentAd);
         Assert.Equal(RewardedAdState.Loaded, ads.Mgr.CurrentAd!.State);

@@ -35,7 +35,7 @@ public class AudioExportTests
     [InlineData("kaeru3")]
     public void MusicIsLongEnoughAndLoopsWithoutAClick(string name)
     {
-        var clip = AudioResources.Library.LoadClip(AudioResources.BgmFolder + "/" + name);
+        var clip = AudioResources.Library(AudioResources.ProgramAssetRoot).LoadClip(AudioResources.BgmFolder + "/" + name);
         var samples = clip.Samples;
         int frames = clip.FrameCount;
 

@@ -23,7 +23,7 @@ public class BgmManagerTests
     [Fact]
     public void CreationMakesTwoSilentLoopingSourcesAndLoadsTheThreeTracks()
     {
-        Assert.Same(_bgm, BgmManager.Instance);
+        Assert.Same(_bgm, BgmManager.Instance(_game.Runtime.Scene));
         Assert.Equal(2, _bgm.AudioSources!.Count);
         Assert.All(_bgm.AudioSources, s =>
         {
@@ -259,7 +259,7 @@ public class BgmManagerTests
         _game.Frame();
 
         Assert.True(extra.IsDestroyed);
-        Assert.Same(_bgm, BgmManager.Instance);
+        Assert.Same(_bgm, BgmManager.Instance(_game.Runtime.Scene));
     }
 
     [Fact]
@@ -268,7 +268,7 @@ public class BgmManagerTests
         var game = new TestGame();
         game.Runtime.StartScene();
 
-        Assert.Null(BgmManager.Instance);
+        Assert.Null(BgmManager.Instance(game.Runtime.Scene));
         Assert.Equal(1, game.Count("BgmManageris nothing"));
     }
 }

@@ -20,9 +20,9 @@ public class SoundControlTests
     public void RegistersTheThreeEffectsOnItsOwnObject()
     {
         var (game, _) = Start();
-        var sc = SoundControl.Instance;
+        var sc = SoundControl.Instance(game.Runtime.Scene);
 
-        Assert.Same(sc, SoundControl.Instance);
+        Assert.Same(sc, SoundControl.Instance(game.Runtime.Scene));
         Assert.Equal("SoundControl", sc.Name);
         Assert.Equal(new[] { "papa1", "Moiusesqueal1", "Click14" }, sc.AudioClips.Keys);
         Assert.All(sc.AudioClips, kv => Assert.Equal(kv.Key, kv.Value.name));
@@ -34,8 +34,8 @@ public class SoundControlTests
     [Fact]
     public void TenOverlappingPlaysFallInVolumeAndAnEleventhIsDropped()
     {
-        var (_, audio) = Start();
-        var sc = SoundControl.Instance;
+        var (game, audio) = Start();
+        var sc = SoundControl.Instance(game.Runtime.Scene);
 
         for (int i = 0; i < 10; i++) Assert.True(sc.playSE(Const.SE_Click, false));
         Assert.True(sc.playSE(Const.SE_Click, false));
@@ -56,7 +56,7 @@ public class SoundControlTests
     public void ReleasedFirstVoiceIsTakenAgainWhileLaterOnesStillPlay()
     {
         var (game, audio) = Start();
-        var sc = SoundControl.Instance;
+        var sc = SoundControl.Instance(game.Runtime.Scene);
         var info = sc.AudioClips[Const.SE_Pebbo];
 
         sc.playSE(Const.SE_Pebbo, false);
@@ -75,7 +75,7 @@ public class SoundControlTests
     public void EveryVoiceIsFreeAgainAfterATenthOfTheClip()
     {
         var (game, _) = Start();
-        var sc = SoundControl.Instance;
+        var sc = SoundControl.Instance(game.Runtime.Scene);
         for (int i = 0; i < 4; i++) sc.playSE(Const.SE_Tap, false);
         var info = sc.AudioClips[Const.SE_Tap];
 
@@ -88,8 +88,8 @@ public class SoundControlTests
     [Fact]
     public void SoundOffRefusesAndLoadsNothing()
     {
-        var (_, audio) = Start(soundConfig: 1);
-        var sc = SoundControl.Instance;
+        var (game, audio) = Start(soundConfig: 1);
+        var sc = SoundControl.Instance(game.Runtime.Scene);
 
         Assert.False(sc.isSoundEnabled());
         Assert.False(sc.playSE(Const.SE_Tap, false));
@@ -105,10 +105,10 @@ public class SoundControlTests
     public void LoopingPlayLeavesTheSourceLoopingAndStillReleasesItsVoice()
     {
         var (game, _) = Start();
-        var sc = SoundControl.Instance;
+        var sc = SoundControl.Instance(game.Runtime.Scene);
 
         Assert.True(sc.playSE(Const.SE_Pebbo, true));
-        var source = SoundControl.SharedSource!;
+        var source = SoundControl.Instance(game.Runtime.Scene).SharedSource!;
         Assert.True(source.Loop);
         Assert.True(source.IsPlaying);
         Assert.Equal("Moiusesqueal1", source.Clip!.Name);
@@ -133,7 +133,7 @@ public class SoundControlTests
         var music = game.Runtime.Scene.Create("BgmManager").AddComponent<BgmManager>();
         music.Play(Const.BGM1);
         game.RunSeconds(1);
-        var sc = SoundControl.Instance;
+        var sc = SoundControl.Instance(game.Runtime.Scene);
 
         sc.disableSoundConfig();
 
@@ -156,7 +156,7 @@ public class SoundControlTests
     {
         var (game, audio) = Start();
 
-        Assert.True(SoundControl.Instance.playSE("nope", false));
+        Assert.True(SoundControl.Instance(game.Runtime.Scene).playSE("nope", false));
 
         Assert.Empty(audio.OneShots);
         Assert.Contains(game.Log.Lines, l => l.Text.Contains("[nope]", StringComparison.Ordinal));
@@ -166,7 +166,7 @@ public class SoundControlTests
     public void DelayedPlayWaitsItsSeconds()
     {
         var (game, audio) = Start();
-        SoundControl.Instance.playDelayedSE(Const.SE_Tap, 0.5f);
+        SoundControl.Instance(game.Runtime.Scene).playDelayedSE(Const.SE_Tap, 0.5f);
 
         game.RunSeconds(0.4);
         Assert.Empty(audio.OneShots);
@@ -177,8 +177,8 @@ public class SoundControlTests
     [Fact]
     public void EffectsComeFromTheDataAsset()
     {
-        Start();
-        var sc = SoundControl.Instance;
+        var (game, _) = Start();
+        var sc = SoundControl.Instance(game.Runtime.Scene);
         foreach (var name in new[] { Const.SE_Tap, Const.SE_Pebbo, Const.SE_Click })
         {
             var clip = sc.getAudioClip(name);

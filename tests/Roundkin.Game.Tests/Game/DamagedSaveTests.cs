@@ -20,10 +20,10 @@ public sealed class DamagedSaveTests : IDisposable
 
         using (var store = SqlitePreferenceStore.Open(_dir, errors.Add))
         {
-            _ = new TestGame(store);
-            Assert.Equal((int)TimeUtil.Mode.Init, TimeUtil.GetGameMode());
-            TimeUtil.InitDate();
-            Assert.True(TimeUtil.isInitial);
+            var game1 = new TestGame(store);
+            Assert.Equal((int)TimeUtil.Mode.Init, TimeUtil.Of(game1.Runtime).GetGameMode());
+            TimeUtil.Of(game1.Runtime).InitDate();
+            Assert.True(TimeUtil.Of(game1.Runtime).isInitial);
         }
 
         Assert.Single(errors);

@@ -14,7 +14,7 @@ public class DelayUtilsTests
         game.Runtime.StartScene();
         var calls = 0;
         if (ownerBound) DelayUtils.CallAfterSeconds(requester, 6f, () => calls++);
-        else DelayUtils.CallAfterSeconds(6f, () => calls++);
+        else DelayUtils.CallAfterSeconds(game.Runtime, 6f, () => calls++);
 
         game.RunSeconds(1);
         requester.Destroy();
@@ -29,7 +29,7 @@ public class DelayUtilsTests
         var game = new TestGame();
         game.Runtime.StartScene();
         var calledAt = new List<double>();
-        DelayUtils.CallAfterSeconds(5f, () => calledAt.Add(game.Runtime.Clock.TimeAsDouble));
+        DelayUtils.CallAfterSeconds(game.Runtime, 5f, () => calledAt.Add(game.Runtime.Clock.TimeAsDouble));
 
         game.RunSeconds(4.9);
         Assert.Empty(calledAt);

@@ -16,7 +16,7 @@ public class GameMgrTests
         game.Runtime.StartScene();
         game.Frame();
 
-        Assert.Same(first, GameMgr.Instance);
+        Assert.Same(first, GameMgr.Instance(game.Runtime.Scene));
         Assert.False(first.IsDestroyed);
         Assert.True(second.IsDestroyed);
         Assert.False(secondObj.IsDestroyed);
@@ -41,13 +41,13 @@ public class GameMgrTests
     {
         var game = new TestGame();
 
-        Assert.Null(GameMgr.Instance);
-        Assert.Null(GameMgr.Instance);
+        Assert.Null(GameMgr.Instance(game.Runtime.Scene));
+        Assert.Null(GameMgr.Instance(game.Runtime.Scene));
         Assert.Equal(2, game.Count("GameMgr is nothing"));
         Assert.All(game.Log.Lines, l => Assert.Equal(LogLevel.Info, l.Level));
 
         var mgr = game.Runtime.Scene.Create("GameMgr").AddComponent<GameMgr>();
-        Assert.Same(mgr, GameMgr.Instance);
+        Assert.Same(mgr, GameMgr.Instance(game.Runtime.Scene));
         Assert.Equal(2, game.Count("GameMgr is nothing"));
     }
 
@@ -57,15 +57,15 @@ public class GameMgrTests
         var game = new TestGame();
         var mgr = game.Runtime.Scene.Create("GameMgr").AddComponent<GameMgr>();
         game.Runtime.StartScene();
-        Assert.Same(mgr, GameMgr.Instance);
+        Assert.Same(mgr, GameMgr.Instance(game.Runtime.Scene));
 
         mgr.SceneObject.Destroy();
         game.Frame();
-        Assert.Null(GameMgr.Instance);
+        Assert.Null(GameMgr.Instance(game.Runtime.Scene));
         Assert.Equal(1, game.Count("GameMgr is nothing"));
 
         var next = game.Runtime.Scene.Create("GameMgr").AddComponent<GameMgr>();
-        Assert.Same(next, GameMgr.Instance);
+        Assert.Same(next, GameMgr.Instance(game.Runtime.Scene));
     }
 
     [Fact]
@@ -75,16 +75,16 @@ public class GameMgrTests
         var hidden = game.Runtime.Scene.Create("Hidden");
         hidden.AddComponent<GameMgr>();
         hidden.SetActive(false);
-        Assert.Null(GameMgr.Instance);
+        Assert.Null(GameMgr.Instance(game.Runtime.Scene));
         Assert.Equal(1, game.Count("GameMgr is nothing"));
 
         hidden.SetActive(true);
-        var found = GameMgr.Instance;
+        var found = GameMgr.Instance(game.Runtime.Scene);
         game.Runtime.Scene.Create("Later").AddComponent<GameMgr>();
         hidden.SetActive(false);
 
         // Once filled, the slot is only checked for a destroyed object, not searched again.
-        Assert.Same(found, GameMgr.Instance);
+        Assert.Same(found, GameMgr.Instance(game.Runtime.Scene));
         Assert.Equal(1, game.Count("GameMgr is nothing"));
     }
 }

@@ -18,9 +18,9 @@ public class ProbabilityTests
     public void The_draw_range_and_threshold_follow_the_decimals(float percent, long range, long draw, bool expected)
     {
         var random = new FixedRandom { NextLong = draw };
-        _ = new TestGame(random: random);
+        var game1 = new TestGame(random: random);
 
-        Assert.Equal(expected, Probability.DetectFromPercent(percent));
+        Assert.Equal(expected, Probability.DetectFromPercent(game1.Runtime, percent));
         Assert.Equal((0L, range), Assert.Single(random.LongRanges));
     }
 
@@ -31,9 +31,9 @@ public class ProbabilityTests
     {
         using var scope = new CultureScope(culture);
         var random = new FixedRandom { NextLong = 124 };
-        _ = new TestGame(random: random);
+        var game2 = new TestGame(random: random);
 
-        Assert.True(Probability.DetectFromPercent(12.5f));
+        Assert.True(Probability.DetectFromPercent(game2.Runtime, 12.5f));
         Assert.Equal((0L, 1000L), Assert.Single(random.LongRanges));
     }
 
@@ -41,11 +41,11 @@ public class ProbabilityTests
     public void The_integer_form_is_the_float_form()
     {
         var random = new FixedRandom { NextLong = 29 };
-        _ = new TestGame(random: random);
+        var game3 = new TestGame(random: random);
 
-        Assert.True(Probability.DetectFromPercent(30));
+        Assert.True(Probability.DetectFromPercent(game3.Runtime, 30));
         random.NextLong = 30;
-        Assert.False(Probability.DetectFromPercent(30));
+        Assert.False(Probability.DetectFromPercent(game3.Runtime, 30));
         Assert.All(random.LongRanges, r => Assert.Equal((0L, 100L), r));
     }
 
@@ -53,9 +53,9 @@ public class ProbabilityTests
     public void Many_decimals_do_not_overflow_the_draw()
     {
         var random = new FixedRandom { NextLong = 0 };
-        _ = new TestGame(random: random);
+        var game4 = new TestGame(random: random);
 
-        Assert.True(Probability.DetectFromPercent(0.01234567f));
+        Assert.True(Probability.DetectFromPercent(game4.Runtime, 0.01234567f));
         Assert.InRange(random.LongRanges[0].Max, 1, long.MaxValue);
     }
 
@@ -67,12 +67,12 @@ public class ProbabilityTests
     [InlineData(1.0, "A")]
     public void Weighted_choice_ends(double unitDraw, string expected)
     {
-        _ = new TestGame(random: new FixedRandom { NextUnit = unitDraw });
+        var game5 = new TestGame(random: new FixedRandom { NextUnit = unitDraw });
         var floats = new Dictionary<string, float> { ["A"] = 1f, ["B"] = 3f };
         var ints = new Dictionary<string, int> { ["A"] = 1, ["B"] = 3 };
 
-        Assert.Equal(expected, Probability.DetermineFromDict(floats));
-        Assert.Equal(expected, Probability.DetermineFromDict(ints));
+        Assert.Equal(expected, Probability.DetermineFromDict(game5.Runtime, floats));
+        Assert.Equal(expected, Probability.DetermineFromDict(game5.Runtime, ints));
     }
 
     [Theory]
@@ -81,9 +81,9 @@ public class ProbabilityTests
     [InlineData(1.0)]
     public void All_zero_weights_give_the_first_key(double unitDraw)
     {
-        _ = new TestGame(random: new FixedRandom { NextUnit = unitDraw });
+        var game6 = new TestGame(random: new FixedRandom { NextUnit = unitDraw });
 
-        Assert.Equal(7, Probability.DetermineFromDict(new Dictionary<int, int> { [7] = 0, [8] = 0, [9] = 0 }));
+        Assert.Equal(7, Probability.DetermineFromDict(game6.Runtime, new Dictionary<int, int> { [7] = 0, [8] = 0, [9] = 0 }));
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class ProbabilityTests
     {
         var game = new TestGame();
 
-        Assert.Null(Probability.DetermineFromDict(new Dictionary<string, float>()));
+        Assert.Null(Probability.DetermineFromDict(game.Runtime, new Dictionary<string, float>()));
         Assert.Contains(game.Log.Lines, l => l.Text.Contains("empty"));
     }
 }

@@ -25,7 +25,7 @@ public class SavedKeysTests
         var tips = game.Runtime.Scene.Create("Tips").AddComponent<TipsMgr>();
 
         tips.SaveViewedTips(3);
-        TimeUtil.UpdateSpawnObjTime(0);
+        TimeUtil.Of(game.Runtime).UpdateSpawnObjTime(0);
 
         Assert.True(game.Prefs.HasKey("KEY_TIPS3"));
         Assert.True(game.Prefs.HasKey("KEY_SPAWN_OBJ0"));

@@ -14,22 +14,22 @@ public class TimeUtilTests
     {
         var prefs = new InMemoryPreferenceStore();
         var first = new TestGame(prefs, new FakeTimeProvider(TenOClock));
-        Assert.False(TimeUtil.isInitial);
+        Assert.False(TimeUtil.Of(first.Runtime).isInitial);
 
-        TimeUtil.InitDate();
+        TimeUtil.Of(first.Runtime).InitDate();
 
-        Assert.True(TimeUtil.isInitial);
+        Assert.True(TimeUtil.Of(first.Runtime).isInitial);
         Assert.Equal((int)TimeUtil.Mode.LIVE, prefs.GetInt("KEY_GAME_MODE"));
         var startText = prefs.GetString("KEY_START_TIME");
         Assert.Equal(TimeText.Format(TenOClock.DateTime), startText);
 
         var later = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddDays(1)));
-        TimeUtil.InitDate();
+        TimeUtil.Of(later.Runtime).InitDate();
 
-        Assert.False(TimeUtil.isInitial);
+        Assert.False(TimeUtil.Of(later.Runtime).isInitial);
         Assert.Equal(startText, prefs.GetString("KEY_START_TIME"));
-        Assert.Equal(1, TimeUtil.GetGameMode());
-        Assert.Equal(1440, TimeUtil.GetElapsedTime(), 6);
+        Assert.Equal(1, TimeUtil.Of(later.Runtime).GetGameMode());
+        Assert.Equal(1440, TimeUtil.Of(later.Runtime).GetElapsedTime(), 6);
     }
 
     [Fact]
@@ -37,23 +37,23 @@ public class TimeUtilTests
     {
         var prefs = new InMemoryPreferenceStore();
         var game = new TestGame(prefs, new FakeTimeProvider(TenOClock));
-        TimeUtil.InitDate();
+        TimeUtil.Of(game.Runtime).InitDate();
         game.Clock.Advance(TimeSpan.FromHours(5));
 
         // The restart: clear the store, record the first start, then mark the mode Init.
         prefs.DeleteAll();
-        TimeUtil.InitDate();
-        TimeUtil.SetGameMode(0);
+        TimeUtil.Of(game.Runtime).InitDate();
+        TimeUtil.Of(game.Runtime).SetGameMode(0);
 
-        Assert.True(TimeUtil.isInitial);
-        Assert.Equal(0, TimeUtil.GetGameMode());
-        Assert.Equal(0, TimeUtil.GetElapsedTime(), 6);
+        Assert.True(TimeUtil.Of(game.Runtime).isInitial);
+        Assert.Equal(0, TimeUtil.Of(game.Runtime).GetGameMode());
+        Assert.Equal(0, TimeUtil.Of(game.Runtime).GetElapsedTime(), 6);
 
         var next = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddHours(7)));
-        TimeUtil.InitDate();
-        Assert.True(TimeUtil.isInitial);
-        Assert.Equal(1, TimeUtil.GetGameMode());
-        Assert.Equal(0, TimeUtil.GetElapsedTime(), 6);
+        TimeUtil.Of(next.Runtime).InitDate();
+        Assert.True(TimeUtil.Of(next.Runtime).isInitial);
+        Assert.Equal(1, TimeUtil.Of(next.Runtime).GetGameMode());
+        Assert.Equal(0, TimeUtil.Of(next.Runtime).GetElapsedTime(), 6);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class TimeUtilTests
     {
         var game = new TestGame(clock: new FakeTimeProvider(TenOClock.AddMilliseconds(700)));
 
-        var minutes = TimeUtil.GetElapsedTime();
+        var minutes = TimeUtil.Of(game.Runtime).GetElapsedTime();
 
         Assert.InRange(minutes, 0, 1.0 / 60);
         Assert.Equal(0.7 / 60, minutes, 9);
@@ -73,12 +73,12 @@ public class TimeUtilTests
     {
         using var culture = new CultureScope("en-US");
         var game = new TestGame(clock: new FakeTimeProvider(TenOClock.AddMilliseconds(900)));
-        TimeUtil.UpdateLastAccessTime();
+        TimeUtil.Of(game.Runtime).UpdateLastAccessTime();
         Assert.Equal("12/23/2026 10:00:00\u202FAM", game.Prefs.GetString("KEY_LAST_ACCESS_TIME"));
 
         game.Clock.Advance(TimeSpan.FromMilliseconds(200));
 
-        Assert.Equal(1.1, TimeUtil.GetElapsedTimeFromLastAccess() * 60, 9);
+        Assert.Equal(1.1, TimeUtil.Of(game.Runtime).GetElapsedTimeFromLastAccess() * 60, 9);
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public class TimeUtilTests
         using var scope = new CultureScope(culture);
         var game = new TestGame(clock: new FakeTimeProvider(TenOClock.AddMilliseconds(450)));
 
-        TimeUtil.SaveFoodTime();
+        TimeUtil.Of(game.Runtime).SaveFoodTime();
 
         Assert.Equal(expected, game.Prefs.GetString("FOOD_TIME"));
     }
@@ -99,26 +99,26 @@ public class TimeUtilTests
     public void Every_clock_reads_its_own_key_in_its_own_unit()
     {
         var game = new TestGame(clock: new FakeTimeProvider(TenOClock));
-        TimeUtil.InitDate();
-        TimeUtil.UpdateLastAccessTime();
-        TimeUtil.InitEbiTime();
-        TimeUtil.SaveFoodTime();
-        TimeUtil.UpdateSpawnObjTime(0);
-        TimeUtil.UpdateSpawnObjTime(3);
+        TimeUtil.Of(game.Runtime).InitDate();
+        TimeUtil.Of(game.Runtime).UpdateLastAccessTime();
+        TimeUtil.Of(game.Runtime).InitEbiTime();
+        TimeUtil.Of(game.Runtime).SaveFoodTime();
+        TimeUtil.Of(game.Runtime).UpdateSpawnObjTime(0);
+        TimeUtil.Of(game.Runtime).UpdateSpawnObjTime(3);
         game.Clock.Advance(TimeSpan.FromHours(36));
 
-        Assert.Equal(2160, TimeUtil.GetElapsedTime(), 9);
-        Assert.Equal(2160, TimeUtil.GetElapsedTimeFromLastAccess(), 9);
-        Assert.Equal(2160, TimeUtil.GetFoodElapsedTime(), 9);
-        Assert.Equal(36, TimeUtil.GetElapsedEbiHour(), 9);
-        Assert.Equal(1.5, TimeUtil.GetEbiElapsedDay(), 9);
-        Assert.Equal(36, TimeUtil.GetSpawnObjElapsedTime(0), 9);
-        Assert.Equal(36, TimeUtil.GetSpawnObjElapsedTime(3), 9);
+        Assert.Equal(2160, TimeUtil.Of(game.Runtime).GetElapsedTime(), 9);
+        Assert.Equal(2160, TimeUtil.Of(game.Runtime).GetElapsedTimeFromLastAccess(), 9);
+        Assert.Equal(2160, TimeUtil.Of(game.Runtime).GetFoodElapsedTime(), 9);
+        Assert.Equal(36, TimeUtil.Of(game.Runtime).GetElapsedEbiHour(), 9);
+        Assert.Equal(1.5, TimeUtil.Of(game.Runtime).GetEbiElapsedDay(), 9);
+        Assert.Equal(36, TimeUtil.Of(game.Runtime).GetSpawnObjElapsedTime(0), 9);
+        Assert.Equal(36, TimeUtil.Of(game.Runtime).GetSpawnObjElapsedTime(3), 9);
         Assert.True(game.Prefs.HasKey("KEY_SPAWN_OBJ0"));
         Assert.True(game.Prefs.HasKey("KEY_SPAWN_OBJ3"));
-        Assert.Equal(0.15, TimeUtil.GetGrowthRate(TimeUtil.GetElapsedTime()), 9);
+        Assert.Equal(0.15, TimeUtil.GetGrowthRate(TimeUtil.Of(game.Runtime).GetElapsedTime()), 9);
 
-        TimeUtil.ResetFoodTime();
+        TimeUtil.Of(game.Runtime).ResetFoodTime();
         Assert.False(game.Prefs.HasKey("FOOD_TIME"));
     }
 
@@ -126,13 +126,13 @@ public class TimeUtilTests
     public void InitEbiTime_writes_only_when_the_last_shrimp_clock_is_absent()
     {
         var game = new TestGame(clock: new FakeTimeProvider(TenOClock));
-        TimeUtil.InitEbiTime();
+        TimeUtil.Of(game.Runtime).InitEbiTime();
         game.Clock.Advance(TimeSpan.FromHours(3));
 
-        TimeUtil.InitEbiTime();
+        TimeUtil.Of(game.Runtime).InitEbiTime();
 
-        Assert.Equal(3, TimeUtil.GetElapsedEbiHour(), 9);
-        Assert.Equal(0.125, TimeUtil.GetEbiElapsedDay(), 9);
+        Assert.Equal(3, TimeUtil.Of(game.Runtime).GetElapsedEbiHour(), 9);
+        Assert.Equal(0.125, TimeUtil.Of(game.Runtime).GetEbiElapsedDay(), 9);
     }
 
     // The device clock set back two hours since each clock was written: every span comes out
@@ -147,22 +147,22 @@ public class TimeUtilTests
     public void A_clock_in_the_future_gives_a_negative_span(string clock, double expected)
     {
         var prefs = new InMemoryPreferenceStore();
-        _ = new TestGame(prefs, new FakeTimeProvider(TenOClock));
-        TimeUtil.InitDate();
-        TimeUtil.UpdateLastAccessTime();
-        TimeUtil.SaveFoodTime();
-        TimeUtil.InitEbiTime();
-        TimeUtil.UpdateSpawnObjTime(2);
+        var game1 = new TestGame(prefs, new FakeTimeProvider(TenOClock));
+        TimeUtil.Of(game1.Runtime).InitDate();
+        TimeUtil.Of(game1.Runtime).UpdateLastAccessTime();
+        TimeUtil.Of(game1.Runtime).SaveFoodTime();
+        TimeUtil.Of(game1.Runtime).InitEbiTime();
+        TimeUtil.Of(game1.Runtime).UpdateSpawnObjTime(2);
         var game = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddHours(-2)));
 
         var span = clock switch
         {
-            "start" => TimeUtil.GetElapsedTime(),
-            "access" => TimeUtil.GetElapsedTimeFromLastAccess(),
-            "food" => TimeUtil.GetFoodElapsedTime(),
-            "ebiHours" => TimeUtil.GetElapsedEbiHour(),
-            "ebiDays" => TimeUtil.GetEbiElapsedDay(),
-            _ => TimeUtil.GetSpawnObjElapsedTime(2),
+            "start" => TimeUtil.Of(game.Runtime).GetElapsedTime(),
+            "access" => TimeUtil.Of(game.Runtime).GetElapsedTimeFromLastAccess(),
+            "food" => TimeUtil.Of(game.Runtime).GetFoodElapsedTime(),
+            "ebiHours" => TimeUtil.Of(game.Runtime).GetElapsedEbiHour(),
+            "ebiDays" => TimeUtil.Of(game.Runtime).GetEbiElapsedDay(),
+            _ => TimeUtil.Of(game.Runtime).GetSpawnObjElapsedTime(2),
         };
 
         Assert.Equal(expected, span, 9);
@@ -199,13 +199,13 @@ public class TimeUtilTests
         var prefs = new InMemoryPreferenceStore();
         using (new CultureScope(written))
         {
-            _ = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddHours(5)));
-            TimeUtil.UpdateLastAccessTime();
+            var game2 = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddHours(5)));
+            TimeUtil.Of(game2.Runtime).UpdateLastAccessTime();
         }
 
         using var scope = new CultureScope(read);
         var game = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddHours(8)));
-        var minutes = TimeUtil.GetElapsedTimeFromLastAccess();
+        var minutes = TimeUtil.Of(game.Runtime).GetElapsedTimeFromLastAccess();
 
         if (readable)
         {
@@ -232,7 +232,7 @@ public class TimeUtilTests
         var game = new TestGame(clock: new FakeTimeProvider(TenOClock.AddHours(5)));
         game.Prefs.SetString("KEY_START_TIME", text);
 
-        Assert.Equal(minutes, TimeUtil.GetElapsedTime(), 9);
+        Assert.Equal(minutes, TimeUtil.Of(game.Runtime).GetElapsedTime(), 9);
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public class TimeUtilTests
         game.Prefs.SetString("KEY_START_TIME", "not a time");
         game.Prefs.SetFloat("LAST_ENERGY", 42f);
 
-        Assert.InRange(TimeUtil.GetElapsedTime(), 0, 1.0 / 60);
+        Assert.InRange(TimeUtil.Of(game.Runtime).GetElapsedTime(), 0, 1.0 / 60);
 
         var line = Assert.Single(game.Log.Lines);
         Assert.Equal(LogLevel.Error, line.Level);

@@ -13,7 +13,7 @@ internal readonly record struct EngineCounts(
         r.Scheduler.PendingCount,
         r.Scheduler.RunningTaskCount,
         r.Scene.Bindings.Count,
-        r.TimeProvider.ActiveTimerCount,
+        r.GameTime.ActiveTimerCount,
         r.FrameProvider.WorkItemCount);
 
     public int[] Values => [Objects, Components, Tweens, Waits, Tasks, Bindings, Timers, FrameItems];

@@ -14,7 +14,8 @@ internal sealed class Launch
 {
     private readonly List<LogLine> _errors = new();
 
-    public Launch(IPreferenceStore store, FakeTimeProvider clock, double frameSeconds = 1.0 / 60, IClipboard? clipboard = null, int seed = 1)
+    public Launch(IPreferenceStore store, FakeTimeProvider clock, double frameSeconds = 1.0 / 60, IClipboard? clipboard = null, int seed = 1,
+        GameLaunchOptions? options = null)
     {
         // The book keeps only recent lines; every error of a long run is kept here.
         Log = new LogBook(sink: line =>
@@ -33,7 +34,7 @@ internal sealed class Launch
             SystemCulture = CultureInfo.CurrentCulture,
         });
         Runtime.Activate();
-        MainScene.Build(Runtime, new GameLaunchOptions());
+        MainScene.Build(Runtime, options ?? new GameLaunchOptions());
         Runtime.StartScene();
         Host = new HeadlessHost(Runtime, frameSeconds);
     }

@@ -150,7 +150,7 @@ public class ItemsSectionTests
     public void The_food_button_on_the_last_page_seats_the_pet_at_that_pages_feeding_point_facing_left()
     {
         var (game, pet) = BuiltWithPet();
-        var ui = Roundkin.Game.Game.GameMgr.Instance.GetUIMgr();
+        var ui = Roundkin.Game.Game.GameMgr.Instance(game.Runtime.Scene).GetUIMgr();
         ui.OnPushRight();
         game.RunSeconds(1.0);
         ui.OnPushRight();

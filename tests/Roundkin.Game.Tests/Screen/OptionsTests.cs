@@ -6,9 +6,9 @@ namespace Roundkin.Game.Tests.Screen;
 public sealed class OptionsTests
 {
     private static string? Playing(ScreenWorld world) =>
-        BgmManager.Instance?.CurrentAudioSource is { IsPlaying: true } s ? s.Clip?.Name : null;
+        BgmManager.Instance(world.Runtime.Scene)?.CurrentAudioSource is { IsPlaying: true } s ? s.Clip?.Name : null;
 
-    private static bool Has(string track) => BgmManager.Instance?.AudioClipDict.ContainsKey(track) == true;
+    private static bool Has(ScreenWorld world, string track) => BgmManager.Instance(world.Runtime.Scene)?.AudioClipDict.ContainsKey(track) == true;
 
     [Fact]
     public void First_launch_plays_track_one_with_the_sound_on_icon_and_the_default_hint()
@@ -53,7 +53,7 @@ public sealed class OptionsTests
             world.Click("MusicButton");
             Assert.Equal(label, world.Options.textBGM!.Text);
             Assert.Equal(id, world.Prefs.GetInt(Const.KEY_BGM, -1));
-            if (Has(track)) Assert.Equal(track, Playing(world));
+            if (Has(world, track)) Assert.Equal(track, Playing(world));
         }
     }
 
@@ -79,17 +79,22 @@ public sealed class OptionsTests
         Assert.Equal("Music 3", world.Options.textBGM!.Text);
     }
 
-    [Fact]
-    public void A_stored_track_beyond_the_three_shows_its_number_plays_nothing_and_then_wraps()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_track_out_of_range_shows_and_plays_the_default_track_and_the_next_press_goes_on_from_it(int stored)
     {
         var prefs = ScreenWorld.TipsRead();
-        prefs.SetInt(Const.KEY_BGM, 7);
+        prefs.SetInt(Const.KEY_BGM, stored);
         var world = ScreenWorld.Create(prefs).Launch();
-        Assert.Equal("Music 8", world.Options.textBGM!.Text);
-        Assert.Null(Playing(world));
-        world.Options.ToggleBGM();
-        Assert.Equal(0, prefs.GetInt(Const.KEY_BGM, -1));
         Assert.Equal("Music 1", world.Options.textBGM!.Text);
+        Assert.Equal(Const.BGM1, Playing(world));
+        world.Options.ToggleBGM();
+        Assert.Equal(1, prefs.GetInt(Const.KEY_BGM, -1));
+        Assert.Equal("Music 2", world.Options.textBGM!.Text);
     }
 
     [Fact]

@@ -34,8 +34,8 @@ public sealed class RestartTests
         Assert.Equal((int)TimeUtil.Mode.Init, prefs.GetInt("KEY_GAME_MODE", -1));
         Assert.Equal(5, world.Registry.GetEbiMgr().EbiCount);
         Assert.Equal("0", world.Ui.closeness!.Text);
-        // The name on the screen stays until the next launch.
-        Assert.Equal("まる", world.Ui.Name!.Text);
+        // The saved name went with the store, and the screen says so.
+        Assert.Equal(Const.DefaultName, world.Ui.Name!.Text);
         world.RunSeconds(0.5);
         Assert.False(world.Find("DeadView").ActiveSelf);
         Assert.False(world.Find("BGBlackDead").ActiveSelf);
@@ -62,5 +62,51 @@ public sealed class RestartTests
         var spawner = world.Runtime.Scene.FindFirst<Roundkin.Game.Pet.PebboSpawner>()!;
         Assert.Equal(spawner.spawnPoints[4].Transform.Position, world.Registry.GetPresenter().Transform.Position);
         Assert.Equal(50f, world.Registry.GetPresenter().Energy, 1);
+    }
+
+    [Fact]
+    public void After_a_restart_the_screen_shows_the_reset_values_and_the_first_press_of_sound_does_what_its_icon_says()
+    {
+        var prefs = ScreenWorld.TipsRead();
+        prefs.SetString(Const.KEY_NAME, "まる");
+        prefs.SetInt(Const.KEY_BGM, 1);
+        prefs.SetInt("KEY_EBI_COUNT", 2);
+        prefs.SetFloat("LAST_SIZE", 150f);
+        prefs.SetInt("LAST_CLOSENESS", 40);
+        var world = ScreenWorld.Create(prefs).Launch();
+        world.Step(3);
+        world.Click("FoodButton");
+        world.Options.ToggleBGM();
+        world.Options.ToggleSoundMode();
+        world.RunSeconds(1);
+        Assert.Equal(0f, world.Runtime.Audio.MasterVolume);
+        var food = world.Runtime.Scene.FindFirst<Roundkin.Game.Items.FoodManager>()!;
+        Assert.Contains(food.foodUI, f => f.ActiveSelf);
+
+        world.Ui.OnViewDead();
+        world.RunSeconds(0.5);
+        world.Click("DeadRestartButton");
+        world.RunSeconds(0.5);
+
+        Assert.True(world.Find("SoundOnIcon").ActiveSelf);
+        Assert.False(world.Find("SoundOffIcon").ActiveSelf);
+        Assert.Equal(1f, world.Runtime.Audio.MasterVolume);
+        Assert.EndsWith("1", world.Options.textBGM!.Text);
+        Assert.Equal(Const.BGM1, Roundkin.Game.Audio.BgmManager.Instance(world.Runtime.Scene)!.CurrentAudioSource?.Clip?.Name);
+        Assert.All(food.foodUI, f => Assert.False(f.ActiveSelf));
+        Assert.Equal(0, food.GetFoodCount());
+        Assert.Equal("50", world.Ui.energy!.Text);
+        Assert.Equal("1.00", world.Ui.size!.Text);
+        Assert.Equal("0", world.Ui.closeness!.Text);
+        Assert.Equal("1", world.Ui.lifeTime!.Text);
+        Assert.Equal("5", world.Find("Count").GetComponent<Roundkin.Engine.Ui.TextLabel>()!.Text);
+        Assert.Equal(Const.DefaultName, world.Ui.Name!.Text);
+        Assert.False(prefs.HasKey("LAST_FOOD_COUNT"));
+
+        // Sound shows on, so the first press turns it off.
+        world.Click("SoundButton");
+        Assert.Equal(0f, world.Runtime.Audio.MasterVolume);
+        Assert.Equal(1, prefs.GetInt(Const.SOUND_CONFIG, 0));
+        Assert.True(world.Find("SoundOffIcon").ActiveSelf);
     }
 }

@@ -114,7 +114,7 @@ public class LanguageSectionTests
 
         var sheet = _world.Runtime.Scene.FindFirst<ShareSheet>()!;
         Assert.True(sheet.IsOpen);
-        Assert.Equal("#Roundkin\n Leisurely. Be with the korokin.\n " + LanguageSection.AppUrl + "en/\n", sheet.Message);
+        Assert.Equal("#Roundkin\n Leisurely. Be with the korokin.\n " + ShareSettings.DefaultAppUrl + "en/\n", sheet.Message);
         Assert.Equal(sheet.Message.TrimEnd(), Find("ShareMessage").GetComponent<TextLabel>()!.Text);
 
         Tap(OnScreen(Find("ShareCopyButton")));

@@ -104,7 +104,7 @@ public class LocalizeUtilTests
         var second = world.Runtime.Scene.Create("AnotherLocalizeUtil").AddComponent<LocalizeUtil>();
         world.Runtime.StartScene();
 
-        Assert.Same(world.Util, LocalizeUtil.Instance);
+        Assert.Same(world.Util, LocalizeUtil.Instance(world.Runtime.Scene));
         Assert.True(world.Util.SceneObject.SurvivesSceneLoads);
         Assert.False(second.SceneObject.SurvivesSceneLoads);
         Assert.False(second.IsDestroyed);

@@ -36,17 +36,25 @@ public class ShareMgrTests
         Assert.Equal(["#ころぽっと", " のんびり、ぺぼっこと一緒に。", " " + Url + "jp/", ""], share.ComposeMessage().Split('\n'));
     }
 
+    [Fact]
+    public void The_english_message_is_the_english_text_the_page_and_the_en_folder()
+    {
+        var (_, share, _) = Build(LocalizeUtil.LANG_EN);
+
+        Assert.Equal("#Roundkin\n Leisurely. Be with the korokin.\n " + Url + "en/\n", share.ComposeMessage());
+    }
+
     [Theory]
-    [InlineData(LocalizeUtil.LANG_EN)]
-    [InlineData(LocalizeUtil.LANG_KO)]
-    [InlineData(LocalizeUtil.LANG_SP)]
-    [InlineData(LocalizeUtil.LANG_ZH_CH)]
-    [InlineData(LocalizeUtil.LANG_ZH_TW)]
-    public void Every_other_language_uses_the_english_text_and_the_en_folder(string language)
+    [InlineData(LocalizeUtil.LANG_KO, " 느긋하게, 작은 친구와 함께.")]
+    [InlineData(LocalizeUtil.LANG_SP, " Con calma, junto a tu pequeño amigo.")]
+    [InlineData(LocalizeUtil.LANG_ZH_CH, " 悠闲自在，和小伙伴在一起。")]
+    [InlineData(LocalizeUtil.LANG_ZH_TW, " 悠閒自在，和小夥伴在一起。")]
+    public void The_other_languages_share_their_own_tagline_with_the_english_page(string language, string tagline)
     {
         var (_, share, _) = Build(language);
 
-        Assert.Equal("#Roundkin\n Leisurely. Be with the korokin.\n " + Url + "en/\n", share.ComposeMessage());
+        // The page exists in Japanese and English only, so the translated message links the English folder.
+        Assert.Equal(["#Roundkin", tagline, " " + Url + "en/", ""], share.ComposeMessage().Split('\n'));
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Roundkin.Engine.Localization;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Game;
 using Roundkin.Game.Tests.Support;
@@ -21,7 +23,7 @@ public class TipsTests
         world.Frame();
     }
 
-    private static UIManager Screen(LanguageWorld world) => GameMgr.Instance.GetUIMgr();
+    private static UIManager Screen(LanguageWorld world) => GameMgr.Instance(world.Runtime.Scene).GetUIMgr();
 
     private static TipsMgr Tips(LanguageWorld world) => Screen(world).tipsMgr!;
 
@@ -121,10 +123,11 @@ public class TipsTests
     [Theory]
     [InlineData(LocalizeUtil.LANG_JP, "「えさ」について", "えさのキュウリをあげよう\nキュウリが大好物なんだよ")]
     [InlineData(LocalizeUtil.LANG_EN, "About \"Food\"", "Let's give food cucumber. He loves it")]
-    [InlineData(LocalizeUtil.LANG_KO, "About \"Food\"", "Let's give food cucumber. He loves it")]
-    [InlineData(LocalizeUtil.LANG_SP, "About \"Food\"", "Let's give food cucumber. He loves it")]
-    [InlineData(LocalizeUtil.LANG_ZH_TW, "About \"Food\"", "Let's give food cucumber. He loves it")]
-    public void Japanese_shows_the_japanese_texts_and_every_other_language_the_english(string language, string title, string content)
+    [InlineData(LocalizeUtil.LANG_KO, "“먹이”에 대해", "먹이로 오이를 주세요\n오이를 정말 좋아해요")]
+    [InlineData(LocalizeUtil.LANG_SP, "Sobre la “comida”", "Dale pepinos para comer\n¡Son su comida favorita!")]
+    [InlineData(LocalizeUtil.LANG_ZH_CH, "关于“食物”", "喂它吃黄瓜吧\n黄瓜是它最爱吃的")]
+    [InlineData(LocalizeUtil.LANG_ZH_TW, "關於「食物」", "餵牠吃小黃瓜吧\n小黃瓜是牠最愛吃的")]
+    public void Each_language_shows_the_tips_in_its_own_words(string language, string title, string content)
     {
         var world = Game(language);
 
@@ -132,6 +135,41 @@ public class TipsTests
 
         Assert.Equal(title, Title(world));
         Assert.Equal(content, Screen(world).tipsMain!.Text);
+    }
+
+    [Fact]
+    public void A_language_without_a_translated_tip_reads_the_english_one()
+    {
+        var table = StringTable.Parse("key\tJapanese\tEnglish\tKorean\ntips.title.2\t\t\t\n");
+        var korean = new LocalizationService(table, null, CultureInfo.GetCultureInfo("ko-KR"), null);
+
+        Assert.Equal("About \"Closeness\"", TranslatedTexts.TipTitle(2, japanese: false, korean));
+        Assert.Equal("He does a lot of things when you get close to him", TranslatedTexts.TipContent(3, japanese: false, korean));
+    }
+
+    [Fact]
+    public void The_table_holds_the_game_s_own_japanese_and_english_tips_and_share_text()
+    {
+        var world = Game();
+        var service = world.Service;
+        var japanese = new List<string>();
+        var english = new List<string>();
+        foreach (var language in new[] { LocalizeUtil.LANG_JP, LocalizeUtil.LANG_EN })
+        {
+            service.SetCurrentLanguage(language);
+            var texts = language == LocalizeUtil.LANG_JP ? japanese : english;
+            for (int id = 0; id < 5; id++)
+            {
+                texts.Add(service.Get(TranslatedTexts.TipTitleKey + id));
+                texts.Add(service.Get(TranslatedTexts.TipContentKey + id));
+            }
+            texts.Add(service.Get(TranslatedTexts.ShareTextKey));
+        }
+
+        var share = world.Runtime.Scene.Create("ShareMgr").AddComponent<ShareMgr>();
+        Assert.Equal(Enumerable.Range(0, 5).SelectMany(id => new[] { Const.TipsTitle[id], Const.TipsContent[id] }).Append(share.shareText), japanese);
+        Assert.Equal(Enumerable.Range(0, 5).SelectMany(id => new[] { Const.TipsTitle_En[id], Const.TipsContent_En[id] }).Append(share.shareText_en), english);
+        Assert.Empty(world.Log.Messages);
     }
 
     [Fact]

@@ -10,12 +10,6 @@ namespace Roundkin.Engine.Audio.Synthesis;
 /// </summary>
 public static class SynthFormat
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public static IReadOnlyDictionary<string, Instrument> LoadInstruments(string path) =>
         ParseInstruments(File.ReadAllText(path), Path.GetFileName(path));
 
@@ -24,20 +18,17 @@ public static class SynthFormat
 
     public static IReadOnlyDictionary<string, Instrument> ParseInstruments(string json, string source)
     {
-        using var doc = Parse(json, source);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-            throw new SynthFormatException($"{source}: expected an object of named instruments");
+        var file = Deserialize(json, source, SynthJsonContext.Default.DictionaryStringInstrumentFile);
         var result = new Dictionary<string, Instrument>(StringComparer.Ordinal);
-        foreach (var property in root.EnumerateObject())
+        foreach (var (name, instrument) in file)
         {
             try
             {
-                result[property.Name] = ReadInstrument(property.Name, property.Value);
+                result[name] = ReadInstrument(name, instrument ?? throw new SynthFormatException("expected an object"));
             }
             catch (SynthFormatException e)
             {
-                throw new SynthFormatException($"{source}: instrument '{property.Name}': {e.Message}", e);
+                throw new SynthFormatException($"{source}: instrument '{name}': {e.Message}", e);
             }
         }
 
@@ -47,63 +38,38 @@ public static class SynthFormat
     public static SongDefinition ParseSong(string json, IReadOnlyDictionary<string, Instrument> instruments, string source)
     {
         ArgumentNullException.ThrowIfNull(instruments);
-        using var doc = Parse(json, source);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-            throw new SynthFormatException($"{source}: expected a song object");
+        var song = Deserialize(json, source, SynthJsonContext.Default.SongFile);
 
-        double? tempo = null, bars = null, beats = null;
-        int beatsPerBar = 4;
-        bool loop = false;
-        double volume = 1;
-        LevelTarget? level = null;
-        Echo? echo = null;
-        var phrases = new Dictionary<string, string>(StringComparer.Ordinal);
-        JsonElement? tracksElement = null;
+        int beatsPerBar;
+        double lengthBeats;
+        LevelTarget? level;
+        Echo? echo;
         try
         {
-            foreach (var p in root.EnumerateObject())
-            {
-                switch (p.Name)
-                {
-                    case "tempo": tempo = Number(p, 10, 600); break;
-                    case "beatsPerBar": beatsPerBar = Integer(p, 1, 16); break;
-                    case "bars": bars = Number(p, 0.001, 10_000); break;
-                    case "beats": beats = Number(p, 0.001, 100_000); break;
-                    case "loop": loop = Bool(p); break;
-                    case "volume": volume = Number(p, 0, 100); break;
-                    case "level": level = ReadLevel(p.Value); break;
-                    case "echo": echo = ReadEcho(p.Value); break;
-                    case "phrases":
-                        foreach (var phrase in Object(p).EnumerateObject()) phrases[phrase.Name] = Text(phrase);
-                        break;
-                    case "tracks": tracksElement = p.Value; break;
-                    default: throw Unknown(p.Name, "tempo, beatsPerBar, bars, beats, loop, volume, level, echo, phrases, tracks");
-                }
-            }
-
-            if (tempo is null) throw new SynthFormatException("'tempo' is required");
-            if ((bars is null) == (beats is null)) throw new SynthFormatException("give the length as exactly one of 'bars' or 'beats'");
-            if (tracksElement is not { ValueKind: JsonValueKind.Array })
-                throw new SynthFormatException("'tracks' must be an array");
+            Check("tempo", song.Tempo, 10, 600);
+            beatsPerBar = Integer("beatsPerBar", song.BeatsPerBar, 1, 16);
+            if (song.Bars is { } b) Check("bars", b, 0.001, 10_000);
+            if (song.Beats is { } n) Check("beats", n, 0.001, 100_000);
+            Check("volume", song.Volume, 0, 100);
+            level = song.Level is null ? null : ReadLevel(song.Level);
+            echo = song.Echo is null ? null : ReadEcho(song.Echo);
+            if ((song.Bars is null) == (song.Beats is null)) throw new SynthFormatException("give the length as exactly one of 'bars' or 'beats'");
+            lengthBeats = song.Beats ?? song.Bars!.Value * beatsPerBar;
         }
         catch (SynthFormatException e)
         {
             throw new SynthFormatException($"{source}: {e.Message}", e);
         }
 
-        double lengthBeats = beats ?? bars!.Value * beatsPerBar;
         var tracks = new List<Track>();
         int index = 0;
-        foreach (var element in tracksElement.Value.EnumerateArray())
+        foreach (var track in song.Tracks)
         {
             index++;
-            string label = element.ValueKind == JsonValueKind.Object && element.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
-                ? $"'{n.GetString()}'"
-                : $"#{index}";
+            string label = track?.Name is { } name ? $"'{name}'" : $"#{index}";
             try
             {
-                tracks.Add(ReadTrack(element, label, instruments, phrases, beatsPerBar, lengthBeats));
+                tracks.Add(ReadTrack(track ?? throw new SynthFormatException("expected an object"), label, instruments, song.Phrases, beatsPerBar, lengthBeats));
             }
             catch (SynthFormatException e)
             {
@@ -113,67 +79,82 @@ public static class SynthFormat
 
         return new SongDefinition
         {
-            Tempo = tempo.Value,
+            Tempo = song.Tempo,
             BeatsPerBar = beatsPerBar,
             LengthBeats = lengthBeats,
-            Loop = loop,
-            Volume = volume,
+            Loop = song.Loop,
+            Volume = song.Volume,
             Level = level,
             Echo = echo,
             Tracks = tracks,
         };
     }
 
-    private static JsonDocument Parse(string json, string source)
+    private static T Deserialize<T>(string json, string source, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type)
     {
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            return JsonDocument.Parse(json, Options);
+            return JsonSerializer.Deserialize(json, type) ?? throw new SynthFormatException($"{source}: expected an object, not null");
         }
         catch (JsonException e)
         {
-            throw new SynthFormatException($"{source} line {e.LineNumber + 1}: not valid JSON: {e.Message}", e);
+            var where = e.LineNumber is { } line ? $"{source} line {line + 1}" : source;
+            var path = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" at {e.Path}";
+            throw new SynthFormatException($"{where}{path}: {Describe(e)}", e);
         }
     }
 
-    private static Instrument ReadInstrument(string name, JsonElement element)
+    /// <summary>The reader's own words, without the .NET type names that mean nothing to an author.</summary>
+    private static string Describe(JsonException e)
     {
-        if (element.ValueKind != JsonValueKind.Object) throw new SynthFormatException("expected an object");
-        var instrument = new Instrument { Name = name };
-        var env = Envelope.Default;
-        foreach (var p in element.EnumerateObject())
+        var message = e.Message;
+        // The reader repeats the position that the message already starts with.
+        int position = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (position > 0) message = message[..position];
+        if (message.Contains("could not be mapped", StringComparison.Ordinal))
         {
-            instrument = p.Name switch
-            {
-                "wave" => instrument with { Wave = ReadWave(p) },
-                "duty" => instrument with { Duty = Number(p, 0.01, 0.99) },
-                "volume" => instrument with { Volume = Number(p, 0, 10) },
-                "pan" => instrument with { Pan = Number(p, -1, 1) },
-                "vibrato" => instrument with { Vibrato = ReadVibrato(p.Value) },
-                "slide" => instrument with { Slide = ReadGlide(p.Value) },
-                "drop" => instrument with { Drop = ReadGlide(p.Value) },
-                "overtone" => instrument with { Overtone = ReadOvertone(p.Value) },
-                "lowpass" => instrument with { LowPass = Number(p, 10, 20_000) },
-                "highpass" => instrument with { HighPass = Number(p, 10, 20_000) },
-                "note" => instrument with { Note = NoteNotation.ParsePitch(Text(p)) },
-                "attack" or "decay" or "sustain" or "release" => instrument,
-                _ => throw Unknown(p.Name, "wave, duty, attack, decay, sustain, release, volume, pan, vibrato, slide, drop, overtone, lowpass, highpass, note"),
-            };
-            env = p.Name switch
-            {
-                "attack" => env with { Attack = Number(p, 0, 10) },
-                "decay" => env with { Decay = Number(p, 0, 30) },
-                "sustain" => env with { Sustain = Number(p, 0, 1) },
-                "release" => env with { Release = Number(p, 0, 30) },
-                _ => env,
-            };
+            int open = message.IndexOf('\'', StringComparison.Ordinal), close = open < 0 ? -1 : message.IndexOf('\'', open + 1);
+            return close > open ? $"unknown property \"{message[(open + 1)..close]}\"" : "unknown property";
         }
 
-        return instrument with { Envelope = env };
+        if (message.Contains("missing required properties", StringComparison.Ordinal))
+        {
+            int at = message.IndexOf("including:", StringComparison.Ordinal);
+            return at < 0 ? "a required property is missing" : "missing required " + message[(at + "including:".Length)..].Trim().TrimEnd('.');
+        }
+
+        if (message.Contains("could not be converted", StringComparison.Ordinal))
+            return "wrong kind of value (a number, text, true/false, list or object where another was expected)";
+        return message;
     }
 
-    private static Waveform ReadWave(JsonProperty p) => Text(p) switch
+    private static Instrument ReadInstrument(string name, InstrumentFile file)
+    {
+        var envelope = new Envelope(
+            Check("attack", file.Attack, 0, 10),
+            Check("decay", file.Decay, 0, 30),
+            Check("sustain", file.Sustain, 0, 1),
+            Check("release", file.Release, 0, 30));
+        var instrument = new Instrument
+        {
+            Name = name,
+            Wave = ReadWave(file.Wave),
+            Duty = Check("duty", file.Duty, 0.01, 0.99),
+            Volume = Check("volume", file.Volume, 0, 10),
+            Pan = Check("pan", file.Pan, -1, 1),
+            Vibrato = file.Vibrato is { } v ? new Vibrato(Check("rate", v.Rate, 0.01, 100), Check("depth", v.Depth, 0, 24), Check("delay", v.Delay, 0, 30)) : null,
+            Slide = file.Slide is { } slide ? ReadGlide(slide) : null,
+            Drop = file.Drop is { } drop ? ReadGlide(drop) : null,
+            Overtone = file.Overtone is { } o ? new Overtone(Check("ratio", o.Ratio, 0.01, 32), Check("level", o.Level, 0, 4), Check("decay", o.Decay, 0.0001, 30)) : null,
+            LowPass = file.Lowpass is { } lp ? Check("lowpass", lp, 10, 20_000) : null,
+            HighPass = file.Highpass is { } hp ? Check("highpass", hp, 10, 20_000) : null,
+            Envelope = envelope,
+        };
+        return file.Note is { } note ? instrument with { Note = NoteNotation.ParsePitch(note) } : instrument;
+    }
+
+    private static Waveform ReadWave(string wave) => wave switch
     {
         "sine" => Waveform.Sine,
         "triangle" => Waveform.Triangle,
@@ -183,121 +164,35 @@ public static class SynthFormat
         var other => throw new SynthFormatException($"unknown wave \"{other}\" (use sine, triangle, square, saw or noise)"),
     };
 
-    private static Vibrato ReadVibrato(JsonElement element)
+    private static PitchGlide ReadGlide(GlideFile glide) =>
+        new(Check("semitones", glide.Semitones, -96, 96), Check("time", glide.Time, 0.0001, 30));
+
+    private static LevelTarget ReadLevel(LevelFile level) => (level.Rms, level.Peak) switch
     {
-        double rate = 5, depth = 0.2, delay = 0;
-        foreach (var p in Object(element, "vibrato").EnumerateObject())
-        {
-            switch (p.Name)
-            {
-                case "rate": rate = Number(p, 0.01, 100); break;
-                case "depth": depth = Number(p, 0, 24); break;
-                case "delay": delay = Number(p, 0, 30); break;
-                default: throw Unknown(p.Name, "rate, depth, delay");
-            }
-        }
+        ({ } rms, null) => LevelTarget.Rms(Check("rms", rms, -80, 0)),
+        (null, { } peak) => LevelTarget.Peak(Check("peak", peak, -80, 0)),
+        (null, null) => throw new SynthFormatException("'level' needs 'rms' or 'peak'"),
+        _ => throw new SynthFormatException("'level' takes only one of 'rms' or 'peak'"),
+    };
 
-        return new Vibrato(rate, depth, delay);
-    }
-
-    private static PitchGlide ReadGlide(JsonElement element)
-    {
-        double? semitones = null, time = null;
-        foreach (var p in Object(element, "glide").EnumerateObject())
-        {
-            switch (p.Name)
-            {
-                case "semitones": semitones = Number(p, -96, 96); break;
-                case "time": time = Number(p, 0.0001, 30); break;
-                default: throw Unknown(p.Name, "semitones, time");
-            }
-        }
-
-        if (semitones is null || time is null) throw new SynthFormatException("a slide or drop needs 'semitones' and 'time'");
-        return new PitchGlide(semitones.Value, time.Value);
-    }
-
-    private static Overtone ReadOvertone(JsonElement element)
-    {
-        double ratio = 2, level = 0.2, decay = 0.1;
-        foreach (var p in Object(element, "overtone").EnumerateObject())
-        {
-            switch (p.Name)
-            {
-                case "ratio": ratio = Number(p, 0.01, 32); break;
-                case "level": level = Number(p, 0, 4); break;
-                case "decay": decay = Number(p, 0.0001, 30); break;
-                default: throw Unknown(p.Name, "ratio, level, decay");
-            }
-        }
-
-        return new Overtone(ratio, level, decay);
-    }
-
-    private static LevelTarget ReadLevel(JsonElement element)
-    {
-        LevelTarget? level = null;
-        foreach (var p in Object(element, "level").EnumerateObject())
-        {
-            if (level is not null) throw new SynthFormatException("'level' takes only one of 'rms' or 'peak'");
-            level = p.Name switch
-            {
-                "rms" => LevelTarget.Rms(Number(p, -80, 0)),
-                "peak" => LevelTarget.Peak(Number(p, -80, 0)),
-                _ => throw Unknown(p.Name, "rms, peak"),
-            };
-        }
-
-        return level ?? throw new SynthFormatException("'level' needs 'rms' or 'peak'");
-    }
-
-    private static Echo ReadEcho(JsonElement element)
-    {
-        double beats = 0.75, feedback = 0.3, mix = 0.25;
-        foreach (var p in Object(element, "echo").EnumerateObject())
-        {
-            switch (p.Name)
-            {
-                case "beats": beats = Number(p, 0.01, 16); break;
-                case "feedback": feedback = Number(p, 0, 0.9); break;
-                case "mix": mix = Number(p, 0, 1); break;
-                default: throw Unknown(p.Name, "beats, feedback, mix");
-            }
-        }
-
-        return new Echo(beats, feedback, mix);
-    }
+    private static Echo ReadEcho(EchoFile echo) =>
+        new(Check("beats", echo.Beats, 0.01, 16), Check("feedback", echo.Feedback, 0, 0.9), Check("mix", echo.Mix, 0, 1));
 
     private static Track ReadTrack(
-        JsonElement element,
+        TrackFile file,
         string label,
         IReadOnlyDictionary<string, Instrument> instruments,
         IReadOnlyDictionary<string, string> phrases,
         int beatsPerBar,
         double songBeats)
     {
-        if (element.ValueKind != JsonValueKind.Object) throw new SynthFormatException("expected an object");
-        string? name = null, instrumentName = null, notes = null, pattern = null, step = null;
-        double volume = 1, pan = 0, gate = 0.9;
-        int transpose = 0;
-        Dictionary<char, Instrument>? kit = null;
-        foreach (var p in element.EnumerateObject())
-        {
-            switch (p.Name)
-            {
-                case "name": name = Text(p); break;
-                case "instrument": instrumentName = Text(p); break;
-                case "notes": notes = Lines(p); break;
-                case "kit": kit = ReadKit(p.Value, instruments); break;
-                case "pattern": pattern = Lines(p); break;
-                case "step": step = Text(p); break;
-                case "volume": volume = Number(p, 0, 10); break;
-                case "pan": pan = Number(p, -1, 1); break;
-                case "gate": gate = Number(p, 0.01, 1); break;
-                case "transpose": transpose = Integer(p, -48, 48); break;
-                default: throw Unknown(p.Name, "name, instrument, notes, kit, pattern, step, volume, pan, gate, transpose");
-            }
-        }
+        string? instrumentName = file.Instrument, notes = file.Notes, pattern = file.Pattern, step = file.Step;
+        double volume = Check("volume", file.Volume, 0, 10);
+        double pan = Check("pan", file.Pan, -1, 1);
+        double gate = Check("gate", file.Gate, 0.01, 1);
+        int transpose = Integer("transpose", file.Transpose, -48, 48);
+        var kit = file.Kit is null ? null : ReadKit(file.Kit, instruments);
+        string? name = file.Name;
 
         var events = new List<NoteEvent>();
         double trackBeats;
@@ -338,14 +233,14 @@ public static class SynthFormat
         return new Track(name ?? label, volume, pan, gate, events);
     }
 
-    private static Dictionary<char, Instrument> ReadKit(JsonElement element, IReadOnlyDictionary<string, Instrument> instruments)
+    private static Dictionary<char, Instrument> ReadKit(Dictionary<string, string> file, IReadOnlyDictionary<string, Instrument> instruments)
     {
         var kit = new Dictionary<char, Instrument>();
-        foreach (var p in Object(element, "kit").EnumerateObject())
+        foreach (var (key, instrument) in file)
         {
-            if (p.Name.Length != 1 || !char.IsAsciiLetterLower(p.Name[0]))
-                throw new SynthFormatException($"kit key \"{p.Name}\" must be a single lower-case letter");
-            kit[p.Name[0]] = Lookup(instruments, Text(p));
+            if (key.Length != 1 || !char.IsAsciiLetterLower(key[0]))
+                throw new SynthFormatException($"kit key \"{key}\" must be a single lower-case letter");
+            kit[key[0]] = Lookup(instruments, instrument);
         }
 
         return kit;
@@ -356,45 +251,16 @@ public static class SynthFormat
             ? instrument
             : throw new SynthFormatException($"unknown instrument \"{name}\" (known: {string.Join(", ", instruments.Keys.Order())})");
 
-    private static SynthFormatException Unknown(string name, string allowed) =>
-        new($"unknown property \"{name}\" (allowed: {allowed})");
-
-    private static double Number(JsonProperty p, double min, double max)
+    private static double Check(string name, double value, double min, double max)
     {
-        if (p.Value.ValueKind != JsonValueKind.Number) throw new SynthFormatException($"'{p.Name}' must be a number");
-        double value = p.Value.GetDouble();
         if (value < min || value > max)
-            throw new SynthFormatException($"'{p.Name}' is {value.ToString(CultureInfo.InvariantCulture)}, expected {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+            throw new SynthFormatException($"'{name}' is {value.ToString(CultureInfo.InvariantCulture)}, expected {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
         return value;
     }
 
-    private static int Integer(JsonProperty p, int min, int max)
+    private static int Integer(string name, double value, int min, int max)
     {
-        double value = Number(p, min, max);
-        return value == Math.Floor(value) ? (int)value : throw new SynthFormatException($"'{p.Name}' must be a whole number");
+        Check(name, value, min, max);
+        return value == Math.Floor(value) ? (int)value : throw new SynthFormatException($"'{name}' must be a whole number");
     }
-
-    private static bool Bool(JsonProperty p) => p.Value.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw new SynthFormatException($"'{p.Name}' must be true or false"),
-    };
-
-    private static string Text(JsonProperty p) =>
-        p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new SynthFormatException($"'{p.Name}' must be a string");
-
-    /// <summary>A string, or an array of strings joined by spaces so that long lines can be split per phrase.</summary>
-    private static string Lines(JsonProperty p)
-    {
-        if (p.Value.ValueKind == JsonValueKind.String) return p.Value.GetString()!;
-        if (p.Value.ValueKind == JsonValueKind.Array && p.Value.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String))
-            return string.Join(' ', p.Value.EnumerateArray().Select(e => e.GetString()));
-        throw new SynthFormatException($"'{p.Name}' must be a string or an array of strings");
-    }
-
-    private static JsonElement Object(JsonProperty p) => Object(p.Value, p.Name);
-
-    private static JsonElement Object(JsonElement e, string what) =>
-        e.ValueKind == JsonValueKind.Object ? e : throw new SynthFormatException($"'{what}' must be an object");
 }

@@ -1,0 +1,12 @@
+namespace Roundkin.Engine.Input;
+
+public enum InputEventKind
+{
+    PointerDown,
+    PointerMove,
+    PointerUp,
+    KeyDown,
+    KeyUp,
+    Text,
+    Wheel,
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
+using Roundkin.Desktop.Hosting;
+using Roundkin.Desktop.Rendering;
+using Roundkin.Engine;
+using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Localization;
+using Roundkin.Engine.Persistence;
+using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Ui;
+using Roundkin.Game.Game;
+using Roundkin.Game.Scene;
+using Roundkin.Game.Ui;
+
+namespace Roundkin.Desktop.Tests.Rendering;
+
+/// <summary>
+/// Every text of the screen, in every language, set with the game's own fonts in the box the
+/// scene gives it: it must fit at a size no smaller than its label's minimum (wrapping where the
+/// label wraps, shrinking otherwise), so a new translation that overflows fails here first.
+/// Texts the game fills in (the name, the values, the tips, the share message) are tried with
+/// their longest likely values.
+/// </summary>
+public sealed class TextFitTests : IDisposable
+{
+    /// <summary>No text of the game is drawn smaller than this, in design pixels.</summary>
+    private const float SmallestText = 14f;
+
+    // The window sizes the game is seen at: a small phone, the design size, a large screen.
+    private static readonly float[] Scales = [360f / 540f, 1f, 2f];
+
+    private static readonly string[] Names =
+    [
+        Const.DefaultName,
+        "ＷＷＷＷＷＷＷＷＷＷＷＷ",
+        "WWWWWWWWWWWW",
+        "ぺぼっこぺぼっこぺぼっこ",
+    ];
+
+    private readonly LogBook _log = new();
+    private readonly Fonts _fonts;
+    private readonly TextDrawer _text;
+    private readonly Runtime _runtime;
+
+    public TextFitTests()
+    {
+        _fonts = new Fonts(_log);
+        _text = new TextDrawer(_fonts, null!, _log);
+        _runtime = new Runtime(new RuntimeOptions
+        {
+            Prefs = new InMemoryPreferenceStore(),
+            WallClock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero)),
+            AssetRoot = StartedGame.AssetRoot,
+            Log = _log,
+        });
+        _runtime.Activate();
+        MainScene.Build(_runtime, new GameLaunchOptions { Debug = true });
+        _runtime.StartScene();
+        _runtime.Update(1.0 / 60);
+        _runtime.EndFrame();
+    }
+
+    public void Dispose() => _fonts.Dispose();
+
+    public static TheoryData<string> Languages => new()
+    {
+        "Japanese", "English", "Korean", "Spanish", "Chinese (Simplified)", "Chinese (Traditional)",
+    };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_text_fits_its_box_in_every_language(string language)
+    {
+        Assert.True(_fonts.Available, "no font could be loaded");
+        _runtime.Localization.SetCurrentLanguage(language);
+        Assert.Equal(language, _runtime.Localization.CurrentLanguage);
+        var scene = _runtime.Scene;
+        var ui = scene.FindFirst<GameMgr>()!.GetUIMgr();
+        var failures = new List<string>();
+
+        var labels = new List<TextLabel>();
+        scene.FindAll(labels);
+        foreach (var label in labels) CheckEveryValue(label, failures);
+
+        // The tips, one after another in the tips dialog.
+        for (var tip = 0; tip < Const.TipsTitle.Count; tip++)
+        {
+            ui.OnViewTips(tip);
+            Check(ui.tipsHead!, failures, $"tip {tip} ");
+            Check(ui.tipsMain!, failures, $"tip {tip} ");
+        }
+        ui.OnHideTips();
+
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void No_text_is_set_to_shrink_below_the_smallest_size()
+    {
+        var labels = new List<TextLabel>();
+        _runtime.Scene.FindAll(labels);
+        Assert.NotEmpty(labels);
+        var small = labels.Where(l => l.MinFontSize < SmallestText || l.FontSize < SmallestText)
+            .Select(l => $"{PathOf(l.SceneObject)}: {l.FontSize} (at least {l.MinFontSize})").ToList();
+        Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Captions_on_round_buttons_stay_inside_the_ring(string language)
+    {
+        _runtime.Localization.SetCurrentLanguage(language);
+        Assert.Equal(language, _runtime.Localization.CurrentLanguage);
+        var images = new List<Image>();
+        _runtime.Scene.FindAll(images);
+        var round = images.Where(i => i.Sprite?.Name is "button_round" or "badge").ToList();
+        Assert.NotEmpty(round);
+        var failures = new List<string>();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        foreach (var button in round)
+        {
+            button.GetComponent<UiRect>()!.GetWorldCorners(corners);
+            var centre = (corners[0] + corners[2]) / 2f;
+            // The ring's inside: the art's outline takes about a tenth of the radius.
+            var inner = MathF.Abs(corners[2].X - corners[0].X) / 2f * 0.9f;
+            foreach (var child in button.SceneObject.Transform.Children)
+            {
+                if (child.SceneObject.GetComponent<TextLabel>() is not { } label || string.IsNullOrEmpty(label.Text)) continue;
+                var rect = label.GetComponent<UiRect>()!;
+                rect.GetWorldCorners(corners);
+                var middle = (corners[0] + corners[2]) / 2f;
+                foreach (var scale in Scales)
+                {
+                    // The block of text as drawn, centred in its box; each of its corners inside the ring.
+                    var fit = _text.Fit(label.Text, TextStyle.Of(label), rect.Width, rect.Height, scale);
+                    foreach (var (sx, sy) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
+                    {
+                        var corner = new Vector2(middle.X + sx * fit.Width / 2f, middle.Y + sy * fit.Height / 2f);
+                        var d = Vector2.Distance(corner, new Vector2(centre.X, centre.Y));
+                        if (d > inner + 0.5f)
+                            failures.Add($"{PathOf(label.SceneObject)} '{label.Text}' at {scale:0.##}: a corner of the text is {d:0.#} from the centre, the ring's inside {inner:0.#}");
+                    }
+                }
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    private void CheckEveryValue(TextLabel label, List<string> failures)
+    {
+        var obj = label.SceneObject;
+        var localized = obj.GetComponent<LocalizedText>();
+        if (obj.GetComponent<NameArgument>() is not null && localized is not null)
+        {
+            foreach (var name in Names)
+            {
+                localized.SetArguments(name);
+                Check(label, failures);
+            }
+            return;
+        }
+        string[]? samples = obj.Name switch
+        {
+            "NameLabel" => Names,
+            "Text" when obj.Parent?.Name == "NameInput" => Names,
+            "LifeTimeLabel" => ["9999"],
+            "EnergyLabel" or "ClosenessLabel" => ["100"],
+            "SizeLabel" => ["2.00"],
+            "Count" => ["5"],
+            "Seconds" => ["30"],
+            "ShareMessage" => [_runtime.Scene.FindFirst<ShareMgr>()!.ComposeMessage()],
+            _ => null,
+        };
+        if (obj.Name == "CountdownLine") localized?.SetArguments(30);
+        if (obj.Name == "TrackLabel") localized?.SetArguments(3);
+        if (samples is null)
+        {
+            Check(label, failures);
+            return;
+        }
+        var kept = label.Text;
+        foreach (var sample in samples)
+        {
+            label.Text = sample;
+            Check(label, failures);
+        }
+        label.Text = kept;
+    }
+
+    private void Check(TextLabel label, List<string> failures, string what = "")
+    {
+        var text = label.Text ?? "";
+        if (text.Length == 0) return;
+        var rect = label.GetComponent<UiRect>()!;
+        var style = TextStyle.Of(label);
+        foreach (var scale in Scales)
+        {
+            var fit = _text.Fit(text, style, rect.Width, rect.Height, scale);
+            if (!fit.Fits)
+                failures.Add($"{what}{PathOf(label.SceneObject)} ({rect.Width}x{rect.Height}, at {scale:0.##}): '{text}' does not fit, as {fit.Lines.Count} line(s) at {fit.PixelSize / scale:0.#} px: {string.Join(" / ", fit.Lines)}");
+        }
+    }
+
+    private static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var o = obj; o is not null; o = o.Parent) names.Add(o.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+}
