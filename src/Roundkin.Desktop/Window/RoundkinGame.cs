@@ -127,7 +127,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             return;
         }
         // A minimised window may not be drawn, so the end of the run is also checked here.
-        if (Running.QuitRequested)
+        if (Running.QuitRequested || ShutdownSignals.Requested)
         {
             Exit();
             return;
@@ -174,7 +174,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             foreach (var file in _pendingScreenshots) SaveScreenshot(file);
             _pendingScreenshots.Clear();
         }
-        if (!Running.QuitRequested && !_limit.IsReached(_frames, Running.Clock.TimeAsDouble, _script)) return false;
+        if (!Running.QuitRequested && !ShutdownSignals.Requested && !_limit.IsReached(_frames, Running.Clock.TimeAsDouble, _script)) return false;
         // The last picture drawn, should this frame not have been.
         if (_options.ScreenshotFile is { } final && !SaveScreenshot(final)) ExitCode = ExitCodes.Failed;
         // A drawn last frame is put on screen first: exiting now would skip its swap.
@@ -187,11 +187,9 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     {
         try
         {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             var back = GraphicsDevice.PresentationParameters;
             var settled = Window.ClientBounds.Width == back.BackBufferWidth && Window.ClientBounds.Height == back.BackBufferHeight;
-            using (var stream = File.Create(file)) _presenter!.WritePng(Running, _box, settled, stream);
+            Roundkin.Engine.Persistence.SafeFile.Write(file, stream => _presenter!.WritePng(Running, _box, settled, stream));
             Running.Log.Write(LogLevel.Info, $"Screenshot saved to {file}");
             return true;
         }
