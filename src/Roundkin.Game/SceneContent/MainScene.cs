@@ -34,6 +34,7 @@ public static class MainScene
         var screen = HudSection.Build(ctx, items);
         DialogsSection.Build(ctx, screen, tips, language.Menu, share);
         FocusSection.Build(ctx);
+        SaveNoticeSection.Build(ctx);
 
         registry.uimanager = screen;
         registry.optionMgr = screen.optMgr;
