@@ -110,7 +110,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
     private Layout LayoutFor(string text, in TextStyle style, float maxWidth, float maxHeight, float unitScale)
     {
         var key = new LayoutKey(text, MathF.Round(style.FontSize * unitScale), MathF.Round(style.MinFontSize * unitScale),
-            style.Wrap, MathF.Round(maxWidth), MathF.Round(maxHeight), style.LineSpacing);
+            style.Wrap, MathF.Round(maxWidth), MathF.Round(maxHeight), style.LineSpacing, style.Ellipsis);
         if (_layouts.TryGetValue(key, out var cached)) return cached;
         if (_layouts.Count > MaxCachedLayouts) _layouts.Clear();
         fonts.Cover(text);
@@ -128,6 +128,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
             if (layout.Fits || size <= min) break;
             size = MathF.Max(min, MathF.Floor(size * 0.92f));
         }
+        if (style.Ellipsis && !layout.Fits && layout.Font is { } smallest) layout = CutToWidth(layout, smallest, maxWidth);
         _layouts[key] = layout;
         return layout;
     }
@@ -158,7 +159,15 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
         return new Layout(font, lines, widths, size, false);
     }
 
-    private readonly record struct LayoutKey(string Text, float Size, float MinSize, bool Wrap, float Width, float Height, float Spacing);
+    /// <summary>Every line wider than the box cut to fit with "…", so it never draws over what lies beside it.</summary>
+    private Layout CutToWidth(Layout layout, SpriteFontBase font, float maxWidth)
+    {
+        var lines = layout.Lines.Select(l => TextLayout.Ellipsize(l, maxWidth, s => Measure(font, s))).ToList();
+        var widths = lines.Select(l => l.Length == 0 ? 0f : Measure(font, l)).ToList();
+        return layout with { Lines = lines, Widths = widths };
+    }
+
+    private readonly record struct LayoutKey(string Text, float Size, float MinSize, bool Wrap, float Width, float Height, float Spacing, bool Ellipsis);
 
     private sealed record Layout(SpriteFontBase? Font, List<string> Lines, List<float> Widths, float Size, bool Fits);
 }

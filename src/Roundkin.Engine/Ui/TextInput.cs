@@ -44,8 +44,9 @@ public sealed class TextInput : Component, IPointerClickHandler
     public TextLabel? TextComponent { get; set; }
 
     /// <summary>
-    /// 0 means no limit; counted in text elements (what a reader sees as one character).
-    /// Setting a lower limit shortens the text already there.
+    /// 0 means no limit; counted in text elements (what a reader sees as one character). Each
+    /// element holds at most <see cref="TextElements.MaxElementLength"/> units, so the limit also
+    /// bounds the text's length. Setting a lower limit shortens the text already there.
     /// </summary>
     public int CharacterLimit
     {
@@ -228,9 +229,11 @@ public sealed class TextInput : Component, IPointerClickHandler
             }
             piece = piece[..starts[lo]];
         }
-        head += piece;
-        _text = head + tail;
-        _caret = TextElements.Count(head);
+        // What is typed may join the element before or after the caret (a combining mark does);
+        // no element, joined or not, grows past the bound.
+        head = TextElements.Bounded(head + piece);
+        _text = TextElements.Bounded(head + tail);
+        _caret = Math.Min(TextElements.Count(head), TextElements.Count(_text));
     }
 
     private void RemoveElement(int element)

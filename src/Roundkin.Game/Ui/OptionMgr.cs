@@ -28,7 +28,12 @@ public class OptionMgr : Component
         ShowTrack(GetBgmID());
     }
 
-    public int GetBgmID() => Runtime.Prefs.GetInt(Const.KEY_BGM, 0);
+    /// <summary>The stored track; one that names no track (an old or damaged save) reads as the first.</summary>
+    public int GetBgmID()
+    {
+        var id = Runtime.Prefs.GetInt(Const.KEY_BGM, 0);
+        return id >= 0 && id < Tracks.Length ? id : 0;
+    }
 
     public void SaveBGMSetting(int val) => Runtime.Prefs.SetInt(Const.KEY_BGM, val);
 
