@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Scenes;
@@ -18,8 +19,15 @@ public sealed class PebboTapAction : Component
     private const float CheckDelay = 6f;
     private const float RollAtLeast = 5f;
 
-    // Shared by every instance, like the one pet it belongs to.
-    private static PebboState _prevState;
+    // Shared by every instance in one game, like the one pet it belongs to; games side by side
+    // (tests in parallel) each keep their own.
+    private static readonly ConditionalWeakTable<Roundkin.Engine.Scenes.Scene, StrongBox<PebboState>> SharedPrevState = new();
+
+    private PebboState prevState
+    {
+        get => SharedPrevState.GetValue(Scene, static _ => new StrongBox<PebboState>()).Value;
+        set => SharedPrevState.GetValue(Scene, static _ => new StrongBox<PebboState>()).Value = value;
+    }
 
     public SceneObject? normalBody;
     public SceneObject? normalBodyParts;
@@ -33,7 +41,7 @@ public sealed class PebboTapAction : Component
         if (_presenter == null) return;
         var state = _presenter.GetState();
         if (state == PebboState.Sleep) return;
-        if (state != PebboState.Rolling) _prevState = state;
+        if (state != PebboState.Rolling) prevState = state;
         StartTask(token => DoShake(SceneObject, ShakeDuration, ShakeMagnitude, token));
         _presenter.SetPebboState(PebboState.Rolling);
         _rollTime = Runtime.Clock.RealtimeSinceStartup;
@@ -64,7 +72,7 @@ public sealed class PebboTapAction : Component
         ShowNormalBody();
         // Food or a shrimp given meanwhile ended the roll already: the pet goes on eating rather
         // than going back to what it did before (a walk, aimed at the button just pressed).
-        if (_presenter.GetState() == PebboState.Rolling) _presenter.SetPebboState(_prevState);
+        if (_presenter.GetState() == PebboState.Rolling) _presenter.SetPebboState(prevState);
     }
 
     /// <summary>
