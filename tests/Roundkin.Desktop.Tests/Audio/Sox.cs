@@ -41,30 +41,27 @@ internal static class Sox
         return weighted / power;
     }
 
-    public static double Seconds(string file)
-    {
-        var start = new ProcessStartInfo("sox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--i", "-D", file }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return double.Parse(output.Trim(), CultureInfo.InvariantCulture);
-    }
+    public static double Seconds(string file) =>
+        double.Parse(Start(["--i", "-D", file]).Output.Trim(), CultureInfo.InvariantCulture);
 
+    /// <summary>Measures with sox writing no file; its figures come on the error stream.</summary>
     private static string[] Run(string[] arguments)
     {
-        var start = new ProcessStartInfo("sox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         int inputs = arguments.TakeWhile(a => a.EndsWith(".wav", StringComparison.Ordinal)).Count();
-        foreach (var a in arguments.Take(inputs)) start.ArgumentList.Add(a);
-        start.ArgumentList.Add("-n");
-        foreach (var a in arguments.Skip(inputs)) start.ArgumentList.Add(a);
+        return Start([.. arguments.Take(inputs), "-n", .. arguments.Skip(inputs)]).Error.Split('\n');
+    }
+
+    private static (string Output, string Error) Start(string[] arguments)
+    {
+        var start = new ProcessStartInfo("sox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("sox did not start");
         var errorTask = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
+        var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         var error = errorTask.Result;
-        Assert.True(process.ExitCode == 0, $"sox {string.Join(' ', start.ArgumentList)} failed: {error}");
-        return error.Split('\n');
+        Assert.True(process.ExitCode == 0, $"sox {string.Join(' ', arguments)} failed: {error}");
+        return (output, error);
     }
 
     private static double Value(string[] lines, string label)
