@@ -4,8 +4,9 @@ using System.Globalization;
 namespace Roundkin.Desktop.Tests.Audio;
 
 /// <summary>
-/// Runs sox on sound files. Arguments are the input files (ending in .wav) followed by the
-/// effects to apply before measuring.
+/// Runs sox on sound files. Arguments are sox's own options (such as --ignore-length, for a file
+/// whose header was never finished), the input files (ending in .wav), then the effects to apply
+/// before measuring.
 /// </summary>
 internal static class Sox
 {
@@ -41,13 +42,17 @@ internal static class Sox
         return weighted / power;
     }
 
+    /// <summary>Writes the inputs, through the effects, to <paramref name="output"/> as 32-bit float samples.</summary>
+    public static void Convert(string[] inputs, string output, string[] effects) =>
+        Start([.. inputs, "-e", "floating-point", "-b", "32", output, .. effects]);
+
     public static double Seconds(string file) =>
         double.Parse(Start(["--i", "-D", file]).Output.Trim(), CultureInfo.InvariantCulture);
 
     /// <summary>Measures with sox writing no file; its figures come on the error stream.</summary>
     private static string[] Run(string[] arguments)
     {
-        int inputs = arguments.TakeWhile(a => a.EndsWith(".wav", StringComparison.Ordinal)).Count();
+        int inputs = arguments.TakeWhile(a => a.StartsWith("--", StringComparison.Ordinal) || a.EndsWith(".wav", StringComparison.Ordinal)).Count();
         return Start([.. arguments.Take(inputs), "-n", .. arguments.Skip(inputs)]).Error.Split('\n');
     }
 
