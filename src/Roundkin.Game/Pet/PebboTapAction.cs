@@ -18,8 +18,9 @@ public sealed class PebboTapAction : Component
     private const float CheckDelay = 6f;
     private const float RollAtLeast = 5f;
 
-    // Shared by every instance, like the one pet it belongs to.
-    private static PebboState prevState;
+    // What the pet did before the first tap. One pet, one tap action: kept on it rather than in a
+    // static, which games running side by side (tests) would share.
+    private PebboState prevState;
 
     public SceneObject? normalBody;
     public SceneObject? normalBodyParts;
