@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Scenes;
@@ -18,9 +19,15 @@ public sealed class PebboTapAction : Component
     private const float CheckDelay = 6f;
     private const float RollAtLeast = 5f;
 
-    // What the pet did before the first tap. One pet, one tap action: kept on it rather than in a
-    // static, which games running side by side (tests) would share.
-    private PebboState prevState;
+    // Shared by every instance in one game, like the one pet it belongs to; games side by side
+    // (tests in parallel) each keep their own.
+    private static readonly ConditionalWeakTable<Roundkin.Engine.Scenes.Scene, StrongBox<PebboState>> SharedPrevState = new();
+
+    private PebboState prevState
+    {
+        get => SharedPrevState.GetValue(Scene, static _ => new StrongBox<PebboState>()).Value;
+        set => SharedPrevState.GetValue(Scene, static _ => new StrongBox<PebboState>()).Value = value;
+    }
 
     public SceneObject? normalBody;
     public SceneObject? normalBodyParts;
