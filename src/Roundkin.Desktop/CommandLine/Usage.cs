@@ -25,7 +25,8 @@ internal static class Usage
 
         Keys: F11 or Alt+Enter switches between the window and full screen.
 
-        Environment: ROUNDKIN_BENCH=uncapped|idle measures frames for the window
-        benchmark (bench/Roundkin.WindowBench), prints one "bench:" line and exits.
+        Environment: ROUNDKIN_BENCH=first|steady measures the first frame or a steady
+        run for the window benchmark (bench/Roundkin.WindowBench), prints one "bench:"
+        line and exits.
         """;
 }

@@ -12,7 +12,7 @@ using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Localization;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Platform;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 
 namespace Roundkin.Desktop.Hosting;
 
@@ -66,14 +66,15 @@ internal static class GameLauncher
             StartedGame? game;
             if (options.Headless)
             {
-                game = StartedGame.Start(options, dataDirectory, log);
+                // The first frame runs with no time passing, as in the window, so both runs take the same steps.
+                game = StartedGame.Start(options, dataDirectory, log, firstFrame: true);
                 code = game is null ? ExitCodes.Failed : RunHeadless(game.Runtime, options, script);
             }
             else
             {
                 // Pictures and fonts are read, and the store opened and the scene built, on workers
                 // while the window and its GL device open.
-                using var assets = RenderAssets.Start(Path.Combine(StartedGame.AssetRoot, "Sprites"), log);
+                using var assets = RenderAssets.Start(Path.Combine(StartedGame.AssetRoot, "Sprites"), dataDirectory, log);
                 var starting = Task.Run(() => StartInBackground(options, dataDirectory, log));
                 code = RunWindow(starting, assets, options, script, log, dataDirectory);
                 game = starting.GetAwaiter().GetResult();

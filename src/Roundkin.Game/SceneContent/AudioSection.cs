@@ -1,6 +1,6 @@
 using Roundkin.Game.Audio;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>The sound-effect player and the music manager, with their scene values.</summary>
 public static class AudioSection
@@ -14,7 +14,7 @@ public static class AudioSection
     // While the player is away from the window the music falls silent in a second, and comes back as fast.
     private const float AwayFadeSeconds = 1f;
 
-    public static void Build(SceneBuildContext ctx)
+    public static AudioSectionResult Build(SceneBuildContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         var music = ctx.Runtime.Scene.Create("BgmManager").AddComponent<BgmManager>();
@@ -27,6 +27,6 @@ public static class AudioSection
         away.FadeSeconds = AwayFadeSeconds;
 
         // It would create itself at the first sound; made here so it sits in the scene from the start.
-        _ = SoundControl.Instance(ctx.Runtime.Scene);
+        return new AudioSectionResult(music, SoundControl.Instance(ctx.Runtime.Scene));
     }
 }
