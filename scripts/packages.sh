@@ -20,8 +20,8 @@ ROUNDKIN_FONTS=(
 
 ROUNDKIN_SUMMARY="Look after a little round pet in its garden"
 ROUNDKIN_DESCRIPTION="Roundkin is a small virtual-pet game. Pebbo, a little armoured creature
-that curls into a ball, lives in real time in a garden three pages wide: feed it,
-give it shrimp, tap it, watch friends visit and dig bamboo shoots. Six languages."
+that curls into a ball, lives in real time in a garden three pages wide:
+feed it, give it shrimp, tap it, watch friends visit and dig bamboo shoots."
 
 _publish_rid() { # RID DIR [extra msbuild arguments]
     local rid="$1" dir="$2"
@@ -63,8 +63,10 @@ ENTRY
 }
 
 _zip_dir() { # PARENT NAME ZIPFILE: NAME (inside PARENT) zipped with its modes and links kept
-    rm -f "$3"
-    (cd "$1" && zip -qry -X "$(realpath -m "$OLDPWD/$3")" "$2")
+    local target
+    target="$(realpath -m "$3")"
+    rm -f "$target"
+    (cd "$1" && zip -qry -X "$target" "$2")
 }
 
 build_packages() {
@@ -142,11 +144,16 @@ _package_deb() { # OUT STAGE VERSION
     find "$root/opt/roundkin" -type f -exec chmod 644 {} +
     find "$root/opt/roundkin" -type d -exec chmod 755 {} +
     chmod 755 "$root/opt/roundkin/roundkin"
+    # As Debian ships libraries: without their symbol tables.
+    find "$root/opt/roundkin" -name '*.so*' -type f -exec strip --strip-unneeded {} +
     cat > "$root/usr/bin/roundkin" <<'LAUNCHER'
 #!/bin/sh
 exec /opt/roundkin/roundkin "$@"
 LAUNCHER
     chmod 755 "$root/usr/bin/roundkin"
+    # Debian's games are also found in /usr/games.
+    mkdir -p "$root/usr/games"
+    ln -s ../bin/roundkin "$root/usr/games/roundkin"
     _desktop_entry roundkin roundkin > "$root/usr/share/applications/roundkin.desktop"
     desktop-file-validate "$root/usr/share/applications/roundkin.desktop" || return 1
     local size
@@ -167,32 +174,16 @@ License: other
  are under the MIT licence, SDL under the zlib licence, OpenAL Soft under the
  LGPL 2.1 or later, and SQLite is in the public domain; each keeps its own terms.
 COPYRIGHT
-    printf 'roundkin (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- Roundkin developers <roundkin@localhost>  %s\n' \
+    printf 'roundkin (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- Roundkin developers <developers@roundkin.example>  %s\n' \
         "$version" "$version" "$(date -u -R)" | gzip -9n > "$root/usr/share/doc/roundkin/changelog.gz"
     chmod 644 "$root/usr/share/doc/roundkin/"*
     mkdir -p "$root/usr/share/lintian/overrides"
     cat > "$root/usr/share/lintian/overrides/roundkin" <<'OVERRIDES'
-# A self-contained .NET build: the runtime, its libraries and the game's native libraries
-# (SDL, OpenAL, Skia, SQLite) come with it, in /opt as a program of its own.
+# A self-contained .NET program of its own under /opt/roundkin (the launcher is /usr/bin/roundkin):
+# the runtime and the game's native libraries (Skia with its image and font code, zlib in .NET's
+# compression) come with it, at the versions the game is built and tested with.
 roundkin: dir-or-file-in-opt *
 roundkin: embedded-library *
-roundkin: shared-library-lacks-prerequisites *
-roundkin: unstripped-binary-or-object *
-roundkin: shlib-without-versioned-soname *
-roundkin: spelling-error-in-binary *
-roundkin: hardening-no-* *
-roundkin: library-not-linked-against-libc *
-roundkin: binary-without-manpage *
-roundkin: no-manual-page *
-roundkin: executable-in-usr-lib *
-roundkin: elf-error *
-roundkin: missing-dependency-on-libc *
-roundkin: debian-changelog-file-missing-or-wrong-name *
-roundkin: maintainer-script-lacks-debhelper-token *
-roundkin: package-contains-no-arch-dependent-files *
-roundkin: arch-dependent-file-not-in-arch-specific-directory *
-roundkin: shared-library-is-executable *
-roundkin: repeated-path-segment *
 OVERRIDES
     chmod 644 "$root/usr/share/lintian/overrides/roundkin"
     local installed
@@ -203,7 +194,7 @@ Version: $version
 Section: games
 Priority: optional
 Architecture: amd64
-Maintainer: Roundkin developers <roundkin@localhost>
+Maintainer: Roundkin developers <developers@roundkin.example>
 Installed-Size: $installed
 Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, zlib1g, libicu76 | libicu74 | libicu72 | libicu71 | libicu70 | libicu67, libgl1, libx11-6, fontconfig, fonts-dejavu-core, fonts-droid-fallback, fonts-nanum
 Description: $ROUNDKIN_SUMMARY
@@ -220,7 +211,7 @@ _package_windows() { # OUT STAGE VERSION
     cp -a "$2/win-x64" "$root"
     _add_fonts "$root" || return 1
     [[ -f "$root/roundkin.exe" ]] || { echo "roundkin: the Windows build has no roundkin.exe" >&2; return 1; }
-    _zip_dir "$2" "$name" "$1/$name.zip"
+    _zip_dir "$2" "$name" "$1/$name.zip" || return 1
     rm -rf "$root"
 }
 
@@ -254,6 +245,6 @@ _package_macos() { # OUT STAGE VERSION ARCH
 </plist>
 PLIST
     chmod 755 "$app/MacOS/roundkin"
-    _zip_dir "$2" "$name" "$1/$name.zip"
+    _zip_dir "$2" "$name" "$1/$name.zip" || return 1
     rm -rf "$top"
 }
