@@ -3,7 +3,7 @@
 #   --virtual-screen  also install a virtual X screen (xvfb, xauth, software OpenGL)
 
 ensure_system_packages() {
-    local wanted=(fontconfig fonts-dejavu-core fonts-droid-fallback fonts-nanum)
+    local wanted=(fontconfig fonts-dejavu-core fonts-noto-cjk fonts-droid-fallback fonts-nanum)
     if [[ "${1:-}" == "--virtual-screen" ]]; then
         wanted+=(xvfb xauth libgl1-mesa-dri)
     fi

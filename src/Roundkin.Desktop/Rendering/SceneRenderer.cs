@@ -60,6 +60,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, FrameSurface surface, float scale)
     {
         var scene = runtime.Scene;
+        _fonts.SetLanguage(runtime.Localization.CurrentLanguage);
         Gather(scene);
 
         var texturesDrawn = false;

@@ -99,7 +99,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
     private Layout LayoutFor(string text, in TextStyle style, float maxWidth, float maxHeight, float unitScale)
     {
         var key = new LayoutKey(text, MathF.Round(style.FontSize * unitScale), MathF.Round(style.MinFontSize * unitScale),
-            style.Wrap, MathF.Round(maxWidth), MathF.Round(maxHeight), style.LineSpacing);
+            style.Wrap, MathF.Round(maxWidth), MathF.Round(maxHeight), style.LineSpacing, fonts.Tradition);
         if (_layouts.TryGetValue(key, out var cached)) return cached;
         if (_layouts.Count > MaxCachedLayouts) _layouts.Clear();
         fonts.Cover(text);
@@ -147,7 +147,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
         return new Layout(font, lines, widths, size, false);
     }
 
-    private readonly record struct LayoutKey(string Text, float Size, float MinSize, bool Wrap, float Width, float Height, float Spacing);
+    private readonly record struct LayoutKey(string Text, float Size, float MinSize, bool Wrap, float Width, float Height, float Spacing, string Tradition);
 
     private sealed record Layout(SpriteFontBase? Font, List<string> Lines, List<float> Widths, float Size, bool Fits);
 }

@@ -74,6 +74,7 @@ public sealed class TextFitTests : IDisposable
         Assert.True(_fonts.Available, "no font could be loaded");
         _runtime.Localization.SetCurrentLanguage(language);
         Assert.Equal(language, _runtime.Localization.CurrentLanguage);
+        _fonts.SetLanguage(language);
         var scene = _runtime.Scene;
         var ui = scene.FindFirst<GameMgr>()!.GetUIMgr();
         var failures = new List<string>();
@@ -111,6 +112,7 @@ public sealed class TextFitTests : IDisposable
     {
         _runtime.Localization.SetCurrentLanguage(language);
         Assert.Equal(language, _runtime.Localization.CurrentLanguage);
+        _fonts.SetLanguage(language);
         var images = new List<Image>();
         _runtime.Scene.FindAll(images);
         var round = images.Where(i => i.Sprite?.Name is "button_round" or "badge").ToList();
