@@ -17,12 +17,18 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
 {
     private const int MaxCachedLayouts = 1024;
 
+    // The selection is marked in the text's own colour, this much of it, behind the text.
+    private const float SelectionAlpha = 0.22f;
+
     private readonly Dictionary<LayoutKey, Layout> _layouts = new();
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
 
-    /// <summary>Draws <paramref name="text"/> in the local rectangle; with a caret index, a caret after that many text elements of the first line.</summary>
+    /// <summary>
+    /// Draws <paramref name="text"/> in the local rectangle; with a caret index, a caret after that
+    /// many text elements of the first line; <paramref name="selected"/> marks the first line as selected.
+    /// </summary>
     public void Draw(DrawList batch, string text, in TextStyle style, in Matrix3x2 a,
-        (float X, float Y, float W, float H) rect, float opacity, int? caret = null)
+        (float X, float Y, float W, float H) rect, float opacity, int? caret = null, bool selected = false)
     {
         if (!fonts.Available || (text.Length == 0 && caret is null)) return;
         var (ux, uy) = Affine.UnitScale(a);
@@ -48,6 +54,11 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
                 _ => rect.X + (rect.W - width) / 2f,
             };
             if (i == 0) firstLineX = x;
+            if (i == 0 && selected)
+            {
+                var mark = Colors.Premultiplied(style.Color.WithAlpha(style.Color.A * SelectionAlpha), opacity);
+                Affine.Draw(batch, shapes.Pixel, a, x, top - font.LineHeight / uy, width, font.LineHeight / uy, mark);
+            }
             var p = Vector2.Transform(new Vector2(x, top - i * lineStep / uy), a);
             if (line.Length > 0) DrawLine(batch, font, line, new XnaVector2(p.X, p.Y), color, outline, angle);
         }
@@ -99,7 +110,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
     private Layout LayoutFor(string text, in TextStyle style, float maxWidth, float maxHeight, float unitScale)
     {
         var key = new LayoutKey(text, MathF.Round(style.FontSize * unitScale), MathF.Round(style.MinFontSize * unitScale),
-            style.Wrap, MathF.Round(maxWidth), MathF.Round(maxHeight), style.LineSpacing, fonts.Tradition);
+            style.Wrap, MathF.Round(maxWidth), MathF.Round(maxHeight), style.LineSpacing, style.Ellipsis, fonts.Tradition);
         if (_layouts.TryGetValue(key, out var cached)) return cached;
         if (_layouts.Count > MaxCachedLayouts) _layouts.Clear();
         fonts.Cover(text);
@@ -117,6 +128,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
             if (layout.Fits || size <= min) break;
             size = MathF.Max(min, MathF.Floor(size * 0.92f));
         }
+        if (style.Ellipsis && !layout.Fits && layout.Font is { } smallest) layout = CutToWidth(layout, smallest, maxWidth);
         _layouts[key] = layout;
         return layout;
     }
@@ -147,7 +159,15 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
         return new Layout(font, lines, widths, size, false);
     }
 
-    private readonly record struct LayoutKey(string Text, float Size, float MinSize, bool Wrap, float Width, float Height, float Spacing, string Tradition);
+    /// <summary>Every line wider than the box cut to fit with "…", so it never draws over what lies beside it.</summary>
+    private Layout CutToWidth(Layout layout, SpriteFontBase font, float maxWidth)
+    {
+        var lines = layout.Lines.Select(l => TextLayout.Ellipsize(l, maxWidth, s => Measure(font, s))).ToList();
+        var widths = lines.Select(l => l.Length == 0 ? 0f : Measure(font, l)).ToList();
+        return layout with { Lines = lines, Widths = widths };
+    }
+
+    private readonly record struct LayoutKey(string Text, float Size, float MinSize, bool Wrap, float Width, float Height, float Spacing, bool Ellipsis, string Tradition);
 
     private sealed record Layout(SpriteFontBase? Font, List<string> Lines, List<float> Widths, float Size, bool Fits);
 }

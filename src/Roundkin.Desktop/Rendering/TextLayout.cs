@@ -30,6 +30,26 @@ internal static class TextLayout
         return lines;
     }
 
+    public const string EllipsisMark = "\u2026";
+
+    /// <summary>
+    /// <paramref name="line"/> as it stands when it fits <paramref name="maxWidth"/>; otherwise its
+    /// longest run of whole characters that fits with "…" after it (just "…" when none does).
+    /// </summary>
+    public static string Ellipsize(string line, float maxWidth, Func<string, float> measure)
+    {
+        if (measure(line) <= maxWidth) return line;
+        var starts = StringInfo.ParseCombiningCharacters(line);
+        int lo = 0, hi = starts.Length - 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (measure(line[..starts[mid]].TrimEnd() + EllipsisMark) <= maxWidth) lo = mid;
+            else hi = mid - 1;
+        }
+        return (lo == 0 ? "" : line[..starts[lo]].TrimEnd()) + EllipsisMark;
+    }
+
     private static void WrapParagraph(string paragraph, float maxWidth, Func<string, float> measure, List<string> lines)
     {
         var elements = TextElements(paragraph);

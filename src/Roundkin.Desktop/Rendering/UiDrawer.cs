@@ -152,10 +152,11 @@ internal sealed class UiDrawer(DrawList batch, SvgTextures svg, ShapeTextures sh
 
     private void DrawLabel(TextLabel label, UiRect rect, in Matrix3x2 a, Color4 tint, float opacity)
     {
-        int? caret = _inputsByLabel.TryGetValue(label, out var input) && input.CaretVisible ? input.CaretIndex : null;
+        var edited = _inputsByLabel.TryGetValue(label, out var input);
+        int? caret = edited && input!.CaretVisible ? input.CaretIndex : null;
         var style = TextStyle.Of(label);
         style = style with { Color = Tinted(style.Color, tint), Outline = Tinted(style.Outline, tint) };
-        text.Draw(batch, label.Text ?? "", style, a, rect.LocalRect, opacity, caret);
+        text.Draw(batch, label.Text ?? "", style, a, rect.LocalRect, opacity, caret, selected: edited && input!.IsAllSelected);
     }
 
     /// <summary>The debug panels, whose rectangles are design pixels from the top-left.</summary>

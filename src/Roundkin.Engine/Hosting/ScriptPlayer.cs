@@ -176,7 +176,13 @@ public sealed class ScriptPlayer
             case ScriptVerb.Tap:
                 return PressAndRelease(input, ToInputPosition(command.Point));
             case ScriptVerb.Click:
-                if (ObjectCentre(runtime, command.Argument) is { } centre) return PressAndRelease(input, centre);
+                if (ObjectCentre(runtime, command.Argument) is { } centre)
+                {
+                    if (InputState.IsOnScreen(centre)) return PressAndRelease(input, centre);
+                    // Only what is seen can be touched: a shoot or a friend on another page waits for its page.
+                    runtime.Log.Write(LogLevel.Error, $"Script line {command.Line}: '{command.Argument}' is outside the picture (on another page?); nothing to click.");
+                    return false;
+                }
                 runtime.Log.Write(LogLevel.Error, $"Script line {command.Line}: no active interface object named '{command.Argument}' to click.");
                 return false;
             case ScriptVerb.Key:

@@ -60,9 +60,15 @@ public sealed class InputState
     /// <summary>Queues an event from the platform for the next frames (main thread).</summary>
     public void Post(InputEvent e) => _pending.Enqueue(e);
 
+    /// <summary>Presses the pointer; a press outside the picture (in the bars around it) is not the game's, nor are its moves and release.</summary>
     public void PressPointer(Vector2 position)
     {
         PointerPosition = position;
+        if (_pressOutside || (!PointerHeld && !IsOnScreen(position)))
+        {
+            _pressOutside = true;
+            return;
+        }
         TouchPosition = position;
         if (!PointerHeld) PointerPressed = true;
         PointerHeld = true;
@@ -77,6 +83,11 @@ public sealed class InputState
     public void ReleasePointer(Vector2 position)
     {
         PointerPosition = position;
+        if (_pressOutside)
+        {
+            _pressOutside = false;
+            return;
+        }
         if (PointerHeld)
         {
             TouchPosition = position;
@@ -91,6 +102,9 @@ public sealed class InputState
     }
 
     public void ReleaseKey(Key key) => _held.Remove(key);
+
+    /// <summary>Takes the key's press of this frame for one handler: true when it was down, and nobody else sees it after.</summary>
+    public bool UseKey(Key key) => _down.Remove(key);
 
     /// <summary>A key pressed and released within this frame (scripts, key repeat).</summary>
     public void TapKey(Key key) => _down.Add(key);
@@ -115,29 +129,15 @@ public sealed class InputState
         {
             case InputEventKind.PointerDown:
                 if (pointerEdge) return false;
-                if (_pressOutside || !IsOnScreen(e.Position))
-                {
-                    // Its release and the moves until then are not the game's either.
-                    _pressOutside = true;
-                    PointerPosition = e.Position;
-                    return true;
-                }
                 PressPointer(e.Position);
                 return true;
             case InputEventKind.PointerMove:
                 // A press or release is raycast where it happened, so later moves wait.
                 if (pointerEdge) return false;
-                if (_pressOutside) PointerPosition = e.Position;
-                else MovePointer(e.Position);
+                MovePointer(e.Position);
                 return true;
             case InputEventKind.PointerUp:
                 if (pointerEdge) return false;
-                if (_pressOutside)
-                {
-                    _pressOutside = false;
-                    PointerPosition = e.Position;
-                    return true;
-                }
                 ReleasePointer(e.Position);
                 return true;
             case InputEventKind.KeyDown:

@@ -29,6 +29,9 @@ public sealed class EventSystem
 
     public SceneObject? SelectedObject { get; set; }
 
+    /// <summary>The text field being edited, if any: it takes Enter and Escape before anything else sees them.</summary>
+    public TextInput? Editing { get; internal set; }
+
     /// <summary>The pointer as the elements saw it in the last processed frame.</summary>
     public PointerEventData Pointer => _pointer;
 
@@ -95,6 +98,18 @@ public sealed class EventSystem
         if (input.PointerPressed && !_pressActive) Press();
         if (_pressActive && (input.PointerHeld || input.PointerReleased)) Move();
         if (_pressActive && input.PointerReleased) Release();
+        ProcessEditingKeys(input);
+    }
+
+    /// <summary>
+    /// Enter confirms the field being edited; Escape only ends the editing, as a phone's back key
+    /// first closes its keyboard. Either key is then used up, so that the screen behind does not act on it too.
+    /// </summary>
+    private void ProcessEditingKeys(InputState input)
+    {
+        if (Editing is not { IsFocused: true, IsActiveAndEnabled: true } field) return;
+        if (input.UseKey(Key.Escape)) field.Unfocus();
+        else if (input.UseKey(Key.Enter)) field.Submit();
     }
 
     private void Press()

@@ -46,6 +46,36 @@ public static class TextElements
     private static bool IsInvisibleControl(char c) =>
         c is '\u2028' or '\u2029' or '\uFEFF' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 
+    /// <summary>
+    /// The most UTF-16 units one text element may hold. Every emoji sequence a keyboard offers
+    /// (families, couples with skin tones, subdivision flags) fits; a letter buried under
+    /// hundreds of combining marks does not, and keeps only the marks that fit.
+    /// </summary>
+    public const int MaxElementLength = 24;
+
+    /// <summary>The text with every element cut, at a code point, to at most <see cref="MaxElementLength"/> units.</summary>
+    public static string Bounded(string text)
+    {
+        if (text.Length <= MaxElementLength) return text;
+        var starts = StringInfo.ParseCombiningCharacters(text);
+        StringBuilder? sb = null;
+        for (var i = 0; i < starts.Length; i++)
+        {
+            var start = starts[i];
+            var end = i + 1 < starts.Length ? starts[i + 1] : text.Length;
+            if (end - start <= MaxElementLength)
+            {
+                sb?.Append(text, start, end - start);
+                continue;
+            }
+            sb ??= new StringBuilder(text, 0, start, text.Length);
+            var cut = start + MaxElementLength;
+            if (char.IsLowSurrogate(text[cut]) && char.IsHighSurrogate(text[cut - 1])) cut--;
+            sb.Append(text, start, cut - start);
+        }
+        return sb?.ToString() ?? text;
+    }
+
     public static IEnumerable<string> Split(string text)
     {
         var e = StringInfo.GetTextElementEnumerator(text);

@@ -16,6 +16,7 @@ public sealed class TextInput : Component, IPointerClickHandler
 
     private string _text = "";
     private bool _focused;
+    private bool _allSelected;
     private int _caret;
     private int _limit;
     private double _blinkStart;
@@ -29,6 +30,7 @@ public sealed class TextInput : Component, IPointerClickHandler
             var previous = _text;
             _text = "";
             _caret = 0;
+            _allSelected = false;
             Insert(value ?? "");
             Refresh();
             if (_text != previous) OnValueChanged.Invoke(_text);
@@ -42,8 +44,9 @@ public sealed class TextInput : Component, IPointerClickHandler
     public TextLabel? TextComponent { get; set; }
 
     /// <summary>
-    /// 0 means no limit; counted in text elements (what a reader sees as one character).
-    /// Setting a lower limit shortens the text already there.
+    /// 0 means no limit; counted in text elements (what a reader sees as one character). Each
+    /// element holds at most <see cref="TextElements.MaxElementLength"/> units, so the limit also
+    /// bounds the text's length. Setting a lower limit shortens the text already there.
     /// </summary>
     public int CharacterLimit
     {
@@ -72,6 +75,9 @@ public sealed class TextInput : Component, IPointerClickHandler
         set => _caret = Math.Clamp(value, 0, TextElements.Count(_text));
     }
 
+    /// <summary>The whole text is selected: what is typed or pasted next replaces it, Backspace or Delete clears it.</summary>
+    public bool IsAllSelected => _allSelected && _focused && _text.Length > 0;
+
     /// <summary>Whether the renderer draws the caret in this frame.</summary>
     public bool CaretVisible =>
         IsFocused
@@ -79,22 +85,46 @@ public sealed class TextInput : Component, IPointerClickHandler
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
+    /// <summary>Enter pressed while editing: the text is confirmed (a dialog's OK).</summary>
+    public UiEvent<string> OnSubmit { get; } = new();
+
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (IsActiveAndEnabled) Focus();
+        if (!IsActiveAndEnabled) return;
+        // A click in a field already being edited puts the caret at the end, as in any text field.
+        if (_focused) _allSelected = false;
+        Focus();
+    }
+
+    /// <summary>Focuses the field with its whole text selected, so typing replaces it and OK keeps it.</summary>
+    public void SelectAll()
+    {
+        Focus();
+        _caret = TextElements.Count(_text);
+        _allSelected = _text.Length > 0;
     }
 
     public void Focus()
     {
         if (!_focused) _caret = TextElements.Count(_text);
         _focused = true;
+        if (Runtime is { } runtime) runtime.Events.Editing = this;
         RestartBlink();
     }
 
     public void Unfocus()
     {
         _focused = false;
+        _allSelected = false;
         _pendingHighSurrogate = null;
+        if (Runtime is { Events: var events } && events.Editing == this) events.Editing = null;
+    }
+
+    /// <summary>Ends the editing and confirms the text, as Enter does.</summary>
+    public void Submit()
+    {
+        Unfocus();
+        OnSubmit.Invoke(_text);
     }
 
     protected internal override void Start() => Refresh();
@@ -125,18 +155,27 @@ public sealed class TextInput : Component, IPointerClickHandler
                 _pendingHighSurrogate = typed[^1];
                 typed = typed[..^1];
             }
-            Insert(typed);
+            ReplacingSelection(typed);
         }
-        if (input.PastedText is { } pasted) Insert(pasted);
-        if (input.IsKeyDown(Key.Paste) && ReadClipboard() is { } clip) Insert(clip);
+        if (input.PastedText is { } pasted) ReplacingSelection(pasted);
+        if (input.IsKeyDown(Key.Paste) && ReadClipboard() is { } clip) ReplacingSelection(clip);
 
-        if (input.IsKeyDown(Key.Backspace) && _caret > 0) RemoveElement(_caret - 1);
-        if (input.IsKeyDown(Key.Delete) && _caret < TextElements.Count(_text)) RemoveElement(_caret);
-        if (input.IsKeyDown(Key.Left)) CaretIndex = _caret - 1;
-        if (input.IsKeyDown(Key.Right)) CaretIndex = _caret + 1;
+        if (IsAllSelected && (input.IsKeyDown(Key.Backspace) || input.IsKeyDown(Key.Delete)))
+        {
+            ClearSelected();
+        }
+        else
+        {
+            if (input.IsKeyDown(Key.Backspace) && _caret > 0) RemoveElement(_caret - 1);
+            if (input.IsKeyDown(Key.Delete) && _caret < TextElements.Count(_text)) RemoveElement(_caret);
+        }
+        // Left or Right with the whole text selected goes to that end of it.
+        if (input.IsKeyDown(Key.Left)) CaretIndex = IsAllSelected ? 0 : _caret - 1;
+        if (input.IsKeyDown(Key.Right)) CaretIndex = IsAllSelected ? TextElements.Count(_text) : _caret + 1;
+        if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.Home) || input.IsKeyDown(Key.End))
+            _allSelected = false;
         if (input.IsKeyDown(Key.Home)) CaretIndex = 0;
         if (input.IsKeyDown(Key.End)) CaretIndex = TextElements.Count(_text);
-        if (input.IsKeyDown(Key.Enter)) Unfocus();
 
         if (_caret != caretBefore || _text != before) RestartBlink();
         if (_text != before) OnValueChanged.Invoke(_text);
@@ -154,6 +193,19 @@ public sealed class TextInput : Component, IPointerClickHandler
             runtime.Log.Write(Diagnostics.LogLevel.Error, $"The clipboard could not be read: {ex.Message}");
             return null;
         }
+    }
+
+    private void ReplacingSelection(string raw)
+    {
+        if (IsAllSelected && TextElements.Printable(raw).Length > 0) ClearSelected();
+        Insert(raw);
+    }
+
+    private void ClearSelected()
+    {
+        _text = "";
+        _caret = 0;
+        _allSelected = false;
     }
 
     /// <summary>Inserts at the caret the longest run of whole text elements that fits under the limit; the rest is dropped.</summary>
@@ -177,9 +229,11 @@ public sealed class TextInput : Component, IPointerClickHandler
             }
             piece = piece[..starts[lo]];
         }
-        head += piece;
-        _text = head + tail;
-        _caret = TextElements.Count(head);
+        // What is typed may join the element before or after the caret (a combining mark does);
+        // no element, joined or not, grows past the bound.
+        head = TextElements.Bounded(head + piece);
+        _text = TextElements.Bounded(head + tail);
+        _caret = Math.Min(TextElements.Count(head), TextElements.Count(_text));
     }
 
     private void RemoveElement(int element)

@@ -16,6 +16,9 @@ public sealed class TextLabel : Graphic
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool Wrap { get; set; } = true;
 
+    /// <summary>A line still too wide at <see cref="MinFontSize"/> is cut to fit and ends with "…".</summary>
+    public bool Ellipsis { get; set; }
+
     /// <summary>An outline drawn around the glyphs for legibility over the garden; clear for none.</summary>
     public Color4 OutlineColor { get; set; } = Color4.Clear;
 

@@ -60,8 +60,7 @@ public sealed class PebboMoveDestination : Component
     {
         if (Runtime.Input.PointerHeld)
         {
-            var selected = Runtime.Events.SelectedObject;
-            if (selected != null && (selected.Tag == "BGBlack" || selected.GetComponentInChildren<Button>() != null)) return;
+            if (InterfaceTouch.Owns(Runtime.Events.SelectedObject)) return;
             positionInitialized = true;
             RearmAfterArrival();
             if (!canMove) return;
@@ -87,7 +86,7 @@ public sealed class PebboMoveDestination : Component
         if (presenter == null || presenter.GetState() != PebboState.MoveDestination) return;
         var camera = mainCamera ?? Camera.MainOf(Scene);
         if (camera == null) return;
-        var touched = camera.ScreenToWorldPoint(new Vector3(Runtime.Input.PointerPosition.X, Runtime.Input.PointerPosition.Y, 0f));
+        var touched = camera.ScreenToWorldPoint(new Vector3(Runtime.Input.TouchPosition, 0f));
         var here = Transform.Position;
         if (new Vector2(touched.X - here.X, touched.Y - here.Y).Length() <= ArrivalRadius) return;
         Move();
@@ -97,7 +96,8 @@ public sealed class PebboMoveDestination : Component
     {
         var camera = mainCamera ?? Camera.MainOf(Scene);
         if (camera == null) return;
-        TargetPoint = camera.ScreenToWorldPoint(new Vector3(Runtime.Input.PointerPosition.X, Runtime.Input.PointerPosition.Y, 0f));
+        // Where the player last pressed or dragged: a mouse merely resting somewhere never steers the pet.
+        TargetPoint = camera.ScreenToWorldPoint(new Vector3(Runtime.Input.TouchPosition, 0f));
         dest = TargetPoint - Transform.Position;
         if (dest.X > 0f) _body?.FlipRight();
         else _body?.FlipLeft();

@@ -15,8 +15,6 @@ namespace Roundkin.Game.Pet;
 /// </summary>
 public sealed class PebboPresenter : Component
 {
-    private const string BlockingTag = "BGBlack";
-
     private readonly PebboStateProperty _pebboStatus = new(PebboState.Idle);
 
     public PebboSpawner? spawner;
@@ -74,7 +72,8 @@ public sealed class PebboPresenter : Component
         RxSizeRate.Subscribe(v => GameMgr.Instance(Scene)?.GetUIMgr().SetSize(v)).AddTo(this);
         RxCloseness.Subscribe(v => GameMgr.Instance(Scene)?.GetUIMgr().SetCloseness(v)).AddTo(this);
         _pebboStatus.DistinctUntilChanged().Subscribe(_ => UpdateAction()).AddTo(this);
-        Observable.EveryUpdate(Runtime.FrameProvider).Where(_ => Runtime.Input.AnyHeld).Subscribe(_ => SetKeyDown()).AddTo(this);
+        // Only the pointer sends the pet: keys have their own work here (text, pages, the focus ring).
+        Observable.EveryUpdate(Runtime.FrameProvider).Where(_ => Runtime.Input.PointerHeld).Subscribe(_ => SetKeyDown()).AddTo(this);
     }
 
     public PebboState GetState() => _pebboStatus.Value;
@@ -85,10 +84,9 @@ public sealed class PebboPresenter : Component
 
     public void SetKeyDown()
     {
-        // A dialog's black background belongs to the dialog too: a press there must not send
-        // the pet off towards a point the player never meant for it.
-        var selected = Runtime.Events.SelectedObject;
-        if (selected != null && (selected.Tag == BlockingTag || selected.GetComponentInChildren<Button>() != null)) return;
+        // A dialog's black background belongs to the dialog, and a tap on the pet, food or a friend
+        // to that thing: such a press must not send the pet off towards a point never meant for it.
+        if (InterfaceTouch.Owns(Runtime.Events.SelectedObject)) return;
         if (!CanMove()) return;
         SetPebboState(PebboState.MoveDestination);
     }

@@ -62,7 +62,9 @@ public sealed class PebboTapAction : Component
         if (_presenter == null || IsDestroyed) return;
         if (Runtime.Clock.RealtimeSinceStartup - rollTime < RollAtLeast) return;
         NormalBody();
-        _presenter.SetPebboState(prevState);
+        // Food or a shrimp given meanwhile ended the roll already: the pet goes on eating rather
+        // than going back to what it did before (a walk, aimed at the button just pressed).
+        if (_presenter.GetState() == PebboState.Rolling) _presenter.SetPebboState(prevState);
     }
 
     /// <summary>

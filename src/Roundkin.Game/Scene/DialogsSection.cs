@@ -144,6 +144,8 @@ public static class DialogsSection
         typed.Wrap = false;
         input.Placeholder = hint;
         input.TextComponent = typed;
+        // Enter in the field is the dialog's OK.
+        input.OnSubmit.AddListener(_ => ui.OnPushNameOK());
         ui.optMgr!.inputName = field;
 
         Secondary(ctx, panel, "NameCancelButton", "name.cancel", Bottom, new Vector2(-104f, 62f), PillSize, ui.OnPushNameCancel);

@@ -97,6 +97,8 @@ public static class HudSection
         ui.Name.Text = "";
         // A name is one line: a long one shrinks in the plate rather than breaking into the bar below.
         ui.Name.Wrap = false;
+        // A name longer than the plate (an old save's, from before names were limited) is cut with "…" in it.
+        ui.Name.Ellipsis = true;
 
         Button(bar, "MenuButton", sprites.Get("button_menu"), TopRight, new Vector2(-40f, -38f), new Vector2(58f, 58f), ui.ShowMenu);
 

@@ -71,6 +71,7 @@ public static class MainScene
         LanguageSection.Build(ctx);
         var screen = HudSection.Build(ctx);
         DialogsSection.Build(ctx, screen);
+        FocusSection.Build(ctx);
 
         WireRegistry(ctx, screen);
     }

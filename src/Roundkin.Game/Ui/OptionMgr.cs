@@ -28,7 +28,12 @@ public class OptionMgr : Component
         ShowTrack(GetBgmID());
     }
 
-    public int GetBgmID() => Runtime.Prefs.GetInt(Const.KEY_BGM, 0);
+    /// <summary>The stored track; one that names no track (an old or damaged save) reads as the first.</summary>
+    public int GetBgmID()
+    {
+        var id = Runtime.Prefs.GetInt(Const.KEY_BGM, 0);
+        return id >= 0 && id < Tracks.Length ? id : 0;
+    }
 
     public void SaveBGMSetting(int val) => Runtime.Prefs.SetInt(Const.KEY_BGM, val);
 
@@ -109,7 +114,18 @@ public class OptionMgr : Component
 
     public void SaveName(string name) => Runtime.Prefs.SetString(Const.KEY_NAME, name);
 
-    public void OnPushChangeName() => SetHint(LoadName());
+    /// <summary>
+    /// The dialog opens ready to type, holding the name it will keep, selected: typing replaces it,
+    /// and OK without typing keeps the name rather than putting the default in its place.
+    /// </summary>
+    public void OnPushChangeName()
+    {
+        var name = LoadName();
+        SetHint(name);
+        if (Input is not { } field) return;
+        field.Text = name;
+        field.SelectAll();
+    }
 
     public void OnChangeNameOK()
     {

@@ -99,6 +99,9 @@ public sealed class SnapScrollView : ScrollView
 
     public bool isDragging() => dragging;
 
+    /// <summary>On a whole page, neither dragged nor gliding, and no jump waiting.</summary>
+    public bool IsResting => !dragging && !forcePositionUpdate && NormalizedPosition == targetPosition;
+
     private Vector2 GetSnapPosition()
     {
         var current = NormalizedPosition;

@@ -80,12 +80,39 @@ public class UIManager : Component
 
     protected override void Update()
     {
-        if (Runtime.Input.IsKeyDown(Key.Escape))
+        if (Runtime.Input.IsKeyDown(Key.Escape) && !IsVideoShowing())
         {
             OnViewExitConfirm();
             return;
         }
+        TurnPageByKeyOrWheel();
         checkPageBtnState();
+    }
+
+    /// <summary>The full-window video or its reward card is up: the back key must not open the exit question hidden behind it.</summary>
+    private bool IsVideoShowing() => rewardAD?.service?.Surface is RewardedVideoPanel { IsOpen: true };
+
+    /// <summary>True while any of the dialogs (or the video) covers the garden.</summary>
+    public bool IsDialogOpen() =>
+        IsUp(bgBlack) || IsUp(bgBlackName) || IsUp(bgBlackAD) || IsUp(bgBlackExit) || IsUp(bgBlackDead) || IsUp(bgBlacktips)
+        || IsVideoShowing();
+
+    private static bool IsUp(SceneObject? background) => background is { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// The arrow keys and the mouse wheel turn the page as the page buttons do, while the garden is
+    /// in view. One wheel step turns one page; steps that come while the page still glides are let go.
+    /// </summary>
+    private void TurnPageByKeyOrWheel()
+    {
+        var input = Runtime.Input;
+        if (_snapScroll == null || IsDialogOpen() || Runtime.Events.Editing != null) return;
+        var h = GetPageIndex();
+        var wheel = _snapScroll.IsResting ? Math.Sign(input.WheelSteps) : 0;
+        var left = input.IsKeyDown(Key.Left) || wheel < 0;
+        var right = input.IsKeyDown(Key.Right) || wheel > 0;
+        if (left && !right && h > 0) OnPushLeft();
+        else if (right && !left && h < LastPage) OnPushRight();
     }
 
     // ---- status ---------------------------------------------------------

@@ -9,10 +9,10 @@ public sealed class OptionsTests
         using var run = new ScriptedRun();
         run.Seed(Seeds.TipsRead);
 
+        // The dialog opens with the name selected in its field: typing replaces it.
         var renamed = run.Window($"""
             0.5 click MenuButton
             1.5 click NameButton
-            2.5 click NameInput
             2.7 text ぺぼ太郎
             3.2 screenshot {run.Shot("1-typing")}
             3.5 click NameOkButton
@@ -29,7 +29,6 @@ public sealed class OptionsTests
         var cancelled = run.Headless("""
             0.5 click MenuButton
             1.5 click NameButton
-            2.5 click NameInput
             2.7 text Pebbo
             3.5 click NameCancelButton
             4 quit

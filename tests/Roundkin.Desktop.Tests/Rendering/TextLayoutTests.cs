@@ -29,4 +29,21 @@ public sealed class TextLayoutTests
     {
         Assert.Equal(lines, TextLayout.Wrap(text, width, Measure));
     }
+
+    // "…" is one UTF-16 unit, ten units wide like every other character here; an emoji family of
+    // eleven units is 110 wide, so the cut must never split it.
+    [Theory]
+    [InlineData("Pebbo", 50f, "Pebbo")]
+    [InlineData("Pebbo the Great", 60f, "Pebbo…")]
+    [InlineData("Pebbo the Great", 50f, "Pebb…")]
+    [InlineData("ab👨‍👩‍👧‍👦cd", 100f, "ab…")]
+    [InlineData("ab👨‍👩‍👧‍👦cd", 140f, "ab👨‍👩‍👧‍👦…")]
+    [InlineData("abcdef", 5f, "…")]
+    public void A_line_too_wide_is_cut_at_whole_characters_to_fit_with_an_ellipsis(string line, float width, string shown)
+    {
+        var cut = TextLayout.Ellipsize(line, width, Measure);
+
+        Assert.Equal(shown, cut);
+        if (cut != "…") Assert.True(Measure(cut) <= width);
+    }
 }

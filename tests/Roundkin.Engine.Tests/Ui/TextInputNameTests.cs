@@ -59,6 +59,46 @@ public class TextInputNameTests
         Assert.Equal(limit, _field.CaretIndex);
     }
 
+    [Fact]
+    public void A_letter_under_hundreds_of_combining_marks_keeps_only_the_marks_that_fit_pasted_or_typed_one_by_one()
+    {
+        _field.CharacterLimit = 12;
+        Paste("a" + new string('\u0301', 500) + "b");
+
+        Assert.Equal(2, TextElements.Count(_field.Text));
+        Assert.Equal("a" + new string('\u0301', TextElements.MaxElementLength - 1) + "b", _field.Text);
+
+        // Marks typed one at a time join the letter before the caret; it stops growing at the bound.
+        Press(Key.End);
+        for (var i = 0; i < 100; i++) _s.Frame(input => input.TypedText.Append("\u0308"));
+        Assert.Equal(2, TextElements.Count(_field.Text));
+        Assert.Equal(2 * TextElements.MaxElementLength, _field.Text.Length);
+        Assert.Equal(2, _field.CaretIndex);
+
+        // Marks typed in front of the element after the caret are held to the bound the same way.
+        Press(Key.Home);
+        for (var i = 0; i < 30; i++) _s.Frame(input => input.TypedText.Append("\u0301"));
+        Assert.True(_field.Text.Length <= 3 * TextElements.MaxElementLength, _field.Text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    // Emoji sequences, each one character: a family, a skin tone, a profession with a skin tone, a
+    // kiss with two skin tones, a subdivision flag, a keycap.
+    [InlineData("👨‍👩‍👧‍👦")]
+    [InlineData("👍🏽")]
+    [InlineData("👩🏽‍💻")]
+    [InlineData("👩🏻‍❤️‍💋‍👨🏿")]
+    [InlineData("🏴󠁧󠁢󠁳󠁣󠁴󠁿")]
+    [InlineData("1️⃣")]
+    public void Twelve_emoji_sequences_are_twelve_characters_kept_whole(string emoji)
+    {
+        _field.CharacterLimit = 12;
+        Paste(string.Concat(Enumerable.Repeat(emoji, 13)));
+
+        Assert.Equal(string.Concat(Enumerable.Repeat(emoji, 12)), _field.Text);
+        Assert.Equal(12, _field.CaretIndex);
+    }
+
     [Theory]
     [InlineData(0, 10_000)]
     [InlineData(12, 12)]
@@ -119,6 +159,35 @@ public class TextInputNameTests
         Press(Key.Paste);
         Assert.Equal("Pebbothe second", _field.Text);
         Assert.Contains(_s.Runtime.Log.Lines, l => l.Text.StartsWith("The clipboard could not be read"));
+    }
+
+    [Fact]
+    public void Ctrl_V_as_the_window_reports_it_pastes_the_clipboard_exactly_once()
+    {
+        _clipboard.Text = "Rex";
+        _s.Input.Post(InputEvent.KeyDown(Key.Paste));
+        _s.Input.Post(InputEvent.KeyUp(Key.Paste));
+        _s.RunFrames(3);
+
+        Assert.Equal("Rex", _field.Text);
+    }
+
+    [Theory]
+    [InlineData("typing replaces it", "x", null, "x")]
+    [InlineData("Backspace clears it", null, Key.Backspace, "")]
+    [InlineData("Delete clears it", null, Key.Delete, "")]
+    [InlineData("Left goes to its start", "x", Key.Left, "xPebbo")]
+    [InlineData("Home goes to its start", "x", Key.Home, "xPebbo")]
+    [InlineData("End goes to its end", "x", Key.End, "Pebbox")]
+    public void A_name_selected_whole(string why, string? typed, Key? key, string expected)
+    {
+        _field.Text = "Pebbo";
+        _field.SelectAll();
+        if (key is { } k) Press(k);
+        if (typed != null) _s.Frame(i => i.TypedText.Append(typed));
+
+        Assert.True(expected == _field.Text, why);
+        Assert.False(_field.IsAllSelected);
     }
 
     private sealed class FakeClipboard : IClipboard

@@ -60,7 +60,7 @@ public class TapTests
     [Theory]
     [InlineData(0, PebboState.Idle_Freeze)]
     [InlineData(1, PebboState.Idle)]
-    public void The_roll_returns_to_the_state_before_the_first_tap_whatever_happened_meanwhile(int point, PebboState before)
+    public void Food_given_to_a_rolled_up_pet_is_eaten_when_the_roll_ends_rather_than_the_old_state_coming_back(int point, PebboState before)
     {
         var world = LaunchOn(point);
         Assert.Equal(before, world.State);
@@ -72,7 +72,9 @@ public class TapTests
         Assert.Equal(PebboState.Eating, world.State);
         world.RunSeconds(0.2);
 
-        Assert.Equal(before, world.State);
+        Assert.Equal(PebboState.Eating, world.State);
+        Assert.True(world.NormalBody.ActiveSelf);
+        Assert.False(world.RollyBody.ActiveSelf);
     }
 
     [Fact]

@@ -27,7 +27,6 @@ public class NameEntryTests
             0.5 click TipsCloseButton
             1 click MenuButton
             2 click NameButton
-            3 click NameInput
             3.5 key Paste
             4 click NameOkButton
             """);
@@ -46,6 +45,39 @@ public class NameEntryTests
         next.AssertNoExceptions();
     }
 
+    public static TheoryData<string, string> SeenAsOne => new()
+    {
+        // Twelve of what a player sees as one character, whatever each is made of.
+        { string.Concat(Enumerable.Repeat("👩🏽‍💻", 13)), string.Concat(Enumerable.Repeat("👩🏽‍💻", 12)) },
+        { string.Concat(Enumerable.Repeat("👨‍👩‍👧‍👦", 13)), string.Concat(Enumerable.Repeat("👨‍👩‍👧‍👦", 12)) },
+        // A letter under 500 combining marks is not one character of a name: it keeps the marks that fit.
+        { "a" + new string('\u0301', 500) + "bc", "a" + new string('\u0301', Roundkin.Engine.Ui.TextElements.MaxElementLength - 1) + "bc" },
+        { string.Concat(Enumerable.Repeat("e" + new string('\u0308', 200), 20)), string.Concat(Enumerable.Repeat("e" + new string('\u0308', Roundkin.Engine.Ui.TextElements.MaxElementLength - 1), 12)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeenAsOne))]
+    public void The_twelve_character_limit_counts_what_a_player_sees_and_bounds_the_saved_length(string pasted, string saved)
+    {
+        var store = new InMemoryPreferenceStore();
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        var game = new Launch(store, clock, clipboard: new OneTextClipboard(pasted));
+        game.Host.Script = ScriptPlayer.Parse("""
+            0.5 click TipsCloseButton
+            1 click MenuButton
+            2 click NameButton
+            3 click NameInput
+            3.5 key Paste
+            4 click NameOkButton
+            """);
+        game.RunSeconds(6);
+
+        var name = store.GetString(Const.KEY_NAME, "(none)");
+        Assert.Equal(saved, name);
+        Assert.True(name.Length <= 12 * Roundkin.Engine.Ui.TextElements.MaxElementLength);
+        game.AssertNoExceptions();
+    }
+
     [Fact]
     public void Ten_thousand_characters_become_the_first_few_the_field_allows()
     {
@@ -56,7 +88,6 @@ public class NameEntryTests
             0.5 click TipsCloseButton
             1 click MenuButton
             2 click NameButton
-            3 click NameInput
             3.5 key Paste
             3.6 key Paste
             4 click NameOkButton

@@ -56,7 +56,7 @@ public sealed class DialogTests
     }
 
     [Fact]
-    public void The_name_dialog_shows_the_name_as_hint_and_ok_saves_the_typed_name()
+    public void The_name_dialog_opens_ready_to_type_holding_the_name_and_ok_saves_the_typed_name()
     {
         var prefs = ScreenWorld.TipsRead();
         prefs.SetString(Const.KEY_NAME, "まる");
@@ -65,7 +65,8 @@ public sealed class DialogTests
         input.Placeholder!.Text = "";
         world.Ui.ShowNameMenu();
         Assert.Equal("まる", input.Placeholder!.Text);
-        Assert.Equal("", input.Text);
+        Assert.Equal("まる", input.Text);
+        Assert.True(input.IsFocused && input.IsAllSelected);
 
         input.Text = "ころすけ";
         world.Ui.OnPushNameOK();
@@ -74,12 +75,18 @@ public sealed class DialogTests
     }
 
     [Fact]
-    public void Ok_with_nothing_typed_saves_the_default_name_not_the_hint()
+    public void Ok_with_nothing_typed_keeps_the_name_and_ok_with_the_field_emptied_saves_the_default()
     {
         var prefs = ScreenWorld.TipsRead();
         prefs.SetString(Const.KEY_NAME, "まる");
         var world = ScreenWorld.Create(prefs).Launch();
         world.Ui.ShowNameMenu();
+        world.Ui.OnPushNameOK();
+        Assert.Equal("まる", prefs.GetString(Const.KEY_NAME, ""));
+        Assert.Equal("まる", world.Ui.Name!.Text);
+
+        world.Ui.ShowNameMenu();
+        world.Find("NameInput").GetComponent<Engine.Ui.TextInput>()!.Text = "";
         world.Ui.OnPushNameOK();
         Assert.Equal(Const.DefaultName, prefs.GetString(Const.KEY_NAME, ""));
         Assert.Equal(Const.DefaultName, world.Ui.Name!.Text);

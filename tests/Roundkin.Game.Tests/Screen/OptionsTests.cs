@@ -79,17 +79,22 @@ public sealed class OptionsTests
         Assert.Equal("Music 3", world.Options.textBGM!.Text);
     }
 
-    [Fact]
-    public void A_stored_track_beyond_the_three_shows_its_number_plays_nothing_and_then_wraps()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_track_out_of_range_shows_and_plays_the_default_track_and_the_next_press_goes_on_from_it(int stored)
     {
         var prefs = ScreenWorld.TipsRead();
-        prefs.SetInt(Const.KEY_BGM, 7);
+        prefs.SetInt(Const.KEY_BGM, stored);
         var world = ScreenWorld.Create(prefs).Launch();
-        Assert.Equal("Music 8", world.Options.textBGM!.Text);
-        Assert.Null(Playing(world));
-        world.Options.ToggleBGM();
-        Assert.Equal(0, prefs.GetInt(Const.KEY_BGM, -1));
         Assert.Equal("Music 1", world.Options.textBGM!.Text);
+        Assert.Equal(Const.BGM1, Playing(world));
+        world.Options.ToggleBGM();
+        Assert.Equal(1, prefs.GetInt(Const.KEY_BGM, -1));
+        Assert.Equal("Music 2", world.Options.textBGM!.Text);
     }
 
     [Fact]
