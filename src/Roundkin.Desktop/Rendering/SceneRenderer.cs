@@ -27,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Fonts _fonts;
     private readonly ShapeTextures _shapes;
     private readonly TextDrawer _text;
+    private readonly EmojiPictures _emoji;
     private readonly UiDrawer _ui;
     private readonly Dictionary<RenderTexture, RenderTarget2D> _targets = new();
 
@@ -49,7 +50,8 @@ internal sealed class SceneRenderer : IDisposable
         _svg = new SvgTextures(device, assets.Pictures);
         _fonts = assets.Fonts;
         _shapes = new ShapeTextures(device);
-        _text = new TextDrawer(_fonts, _shapes, log);
+        _emoji = new EmojiPictures(log);
+        _text = new TextDrawer(_fonts, _shapes, log, _emoji);
         _ui = new UiDrawer(_list, _svg, _shapes, _text, Target);
     }
 
@@ -334,6 +336,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var t in _targets.Values) t.Dispose();
         _svg.Dispose();
+        _emoji.Dispose();
         _shapes.Dispose();
         _batch.Dispose();
         _scissored.Dispose();

@@ -62,7 +62,7 @@ public sealed class ScreenGalleryTests
             script.Click("LanguageCloseButton");
             script.Click("NameButton");
             script.Shot(0.6, "name-empty");
-            script.Click("NameInput");
+            // The field opens with the name selected: typing replaces it.
             script.Line($"text {EmojiName}");
             script.Shot(0.4, "name-typed");
             script.Click("NameOkButton");
