@@ -1,12 +1,17 @@
 # Sourced by ./play and ./test: installs the Debian packages the game needs, once.
-# Usage: ensure_system_packages [--virtual-screen]
+# Usage: ensure_system_packages [--virtual-screen] [--sound-tools]
 #   --virtual-screen  also install a virtual X screen (xvfb, xauth, software OpenGL)
+#   --sound-tools     also install sox, which the tests measure the game's sounds with
 
 ensure_system_packages() {
-    local wanted=(fontconfig fonts-dejavu-core fonts-noto-cjk fonts-droid-fallback fonts-nanum)
-    if [[ "${1:-}" == "--virtual-screen" ]]; then
-        wanted+=(xvfb xauth libgl1-mesa-dri)
-    fi
+    local wanted=(fontconfig fonts-dejavu-core fonts-noto-cjk fonts-noto-color-emoji fonts-droid-fallback fonts-nanum)
+    local flag virtual_screen="" sound_tools=""
+    for flag in "$@"; do
+        case "$flag" in
+            --virtual-screen) wanted+=(xvfb xauth libgl1-mesa-dri); virtual_screen=yes ;;
+            --sound-tools) wanted+=(sox); sound_tools=yes ;;
+        esac
+    done
 
     local missing=()
     local pkg
@@ -34,7 +39,7 @@ ensure_system_packages() {
         sudo=(sudo)
     fi
 
-    echo "roundkin: installing ${missing[*]} (fonts for Latin, Japanese, Chinese and Korean text${1:+, and a virtual screen})"
+    echo "roundkin: installing ${missing[*]} (fonts for Latin, Japanese, Chinese and Korean text and emoji${virtual_screen:+, a virtual screen}${sound_tools:+, sox for the sound tests})"
     "${sudo[@]}" apt-get update -qq
     DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq "${missing[@]}"
     # A font installed just now is only found once fontconfig's cache knows it.

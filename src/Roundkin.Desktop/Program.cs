@@ -20,7 +20,16 @@ internal static class Program
             Console.WriteLine(Usage.Text);
             return ExitCodes.Ok;
         }
+        var dataDirectory = Roundkin.Engine.Persistence.DataDirectory.Resolve(options.DataDirectory);
+        if (OutputGuard.Refusal(options, dataDirectory) is { } refusal)
+        {
+            Console.Error.WriteLine($"roundkin: {refusal}");
+            return ExitCodes.BadCommandLine;
+        }
         if (options.ExportAudioDirectory is { } audioDirectory) return AudioExportCommand.Run(audioDirectory);
-        return GameLauncher.Run(options);
+        if (options.ExportSaveFile is { } exportFile) return SaveCommands.Export(dataDirectory, exportFile);
+        if (options.ImportSaveFile is { } importFile) return SaveCommands.Import(dataDirectory, importFile);
+        using var signals = ShutdownSignals.Listen();
+        return GameLauncher.Run(options, dataDirectory);
     }
 }

@@ -8,13 +8,15 @@ switch (args)
     {
         var store = SqlitePreferenceStore.Open(dir, Console.Error.WriteLine);
         store.SetString(key, value);
+        if (!store.WaitUntilWritten()) return 1;
         Console.WriteLine("written");
         break;
     }
     case ["stream", var dir, var prefix]:
     {
         // Writes until killed, one key after another through the three kinds, and acknowledges
-        // each write only after it returned, so the test knows exactly what must survive.
+        // each write only once the store says it is on the disk, so the test knows exactly what
+        // must survive.
         var store = SqlitePreferenceStore.Open(dir, Console.Error.WriteLine);
         for (var i = 0; ; i++)
         {
@@ -25,6 +27,7 @@ switch (args)
                 case 1: store.SetFloat(key, i + 0.5f); break;
                 default: store.SetString(key, $"ぺぼっこ {i}"); break;
             }
+            if (!store.WaitUntilWritten()) return 1;
             Console.WriteLine($"ok {i}");
             Console.Out.Flush();
         }

@@ -69,6 +69,8 @@ internal static class CommandLineParser
 
         if (options.Frames is not null && options.Seconds is not null)
             return ParseResult.Fail("give --frames or --seconds, not both");
+        if (options.ExportSaveFile is not null && options.ImportSaveFile is not null)
+            return ParseResult.Fail("give --export-save or --import-save, not both");
         if (options.Headless && options.ScreenshotFile is not null)
             return ParseResult.Fail("--screenshot needs a window; it cannot be used with --headless");
         if (options.Headless && options.Frames is null && options.Seconds is null && options.ScriptFile is null)
@@ -79,7 +81,8 @@ internal static class CommandLineParser
     private static bool IsFlag(string name) => name is "--headless" or "--debug";
 
     private static bool IsKnown(string name) => IsFlag(name) || name is "--data-dir" or "--frames" or "--seconds"
-        or "--fixed-dt" or "--script" or "--screenshot" or "--dump-state" or "--window" or "--export-audio";
+        or "--fixed-dt" or "--script" or "--screenshot" or "--dump-state" or "--window" or "--export-audio"
+        or "--export-save" or "--import-save";
 
     private static string ValueName(string name) => name switch
     {
@@ -99,6 +102,8 @@ internal static class CommandLineParser
             case "--screenshot": return (o with { ScreenshotFile = value }, null);
             case "--dump-state": return (o with { DumpStateFile = value }, null);
             case "--export-audio": return (o with { ExportAudioDirectory = value }, null);
+            case "--export-save": return (o with { ExportSaveFile = value }, null);
+            case "--import-save": return (o with { ImportSaveFile = value }, null);
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                     return (o, $"--frames needs a whole number of frames of at least 1, not '{value}'");

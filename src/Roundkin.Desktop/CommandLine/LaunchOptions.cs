@@ -19,4 +19,6 @@ internal sealed record LaunchOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
     public string? ExportAudioDirectory { get; init; }
+    public string? ExportSaveFile { get; init; }
+    public string? ImportSaveFile { get; init; }
 }

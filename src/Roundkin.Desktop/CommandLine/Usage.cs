@@ -18,6 +18,8 @@ internal static class Usage
           --debug              show the debug panels
           --window WxH         window size in pixels (default 540x960)
           --export-audio DIR   write every synthesised sound to DIR as WAV files and exit
+          --export-save FILE   write the pet's save to FILE (to move it to another computer) and exit
+          --import-save FILE   check FILE and make it the save (the old one is kept beside it) and exit
           -h, --help           show this help and exit
 
         Environment: ROUNDKIN_BENCH=uncapped|idle measures frames for the window

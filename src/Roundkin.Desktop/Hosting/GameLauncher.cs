@@ -22,7 +22,7 @@ namespace Roundkin.Desktop.Hosting;
 /// </summary>
 internal static class GameLauncher
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, string dataDirectory)
     {
         if (!options.Headless && !DisplayProbe.HasDisplay(Environment.GetEnvironmentVariable))
         {
@@ -44,12 +44,18 @@ internal static class GameLauncher
             }
         }
 
-        var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
-        if (!InstanceLock.TryAcquire(dataDirectory, out var instanceLock, message => Console.Error.WriteLine($"roundkin: {message}")))
+        var lockOutcome = InstanceLock.Acquire(dataDirectory, out var instanceLock, out var lockReason);
+        if (lockOutcome == InstanceLock.LockOutcome.HeldElsewhere)
         {
             Console.Error.WriteLine($"roundkin: another Roundkin is already running with the data directory {dataDirectory}. "
                 + "Close it first, or start this one with another --data-dir.");
             return ExitCodes.AlreadyRunning;
+        }
+        if (lockOutcome != InstanceLock.LockOutcome.Taken)
+        {
+            // Failing closed: without the lock a second copy could write the same save.
+            Console.Error.WriteLine($"roundkin: {lockReason}");
+            return ExitCodes.Failed;
         }
 
         using (instanceLock)
@@ -99,7 +105,8 @@ internal static class GameLauncher
     {
         var host = new HeadlessHost(runtime, options.FixedDeltaSeconds ?? HeadlessHost.DefaultFixedDeltaSeconds) { Script = script };
         var limit = RunLimit.From(options);
-        while (!runtime.QuitRequested && !limit.IsReached(host.FramesRun, runtime.Clock.TimeAsDouble, script)) host.Step();
+        while (!runtime.QuitRequested && !ShutdownSignals.Requested && !limit.IsReached(host.FramesRun, runtime.Clock.TimeAsDouble, script))
+            host.Step();
         return ExitCodes.Ok;
     }
 

@@ -11,9 +11,7 @@ internal static class StateDump
         try
         {
             var json = GameStateReport.ToJson(runtime);
-            var directory = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            File.WriteAllText(file, json);
+            Roundkin.Engine.Persistence.SafeFile.WriteAllText(file, json);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -113,7 +113,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     {
         if (_started is null) return;
         // A minimised window may not be drawn, so the end of the run is also checked here.
-        if (Running.QuitRequested)
+        if (Running.QuitRequested || ShutdownSignals.Requested)
         {
             Exit();
             return;
@@ -163,7 +163,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             Exit();
             return true;
         }
-        if (!Running.QuitRequested && !_limit.IsReached(_frames, Running.Clock.TimeAsDouble, _script)) return false;
+        if (!Running.QuitRequested && !ShutdownSignals.Requested && !_limit.IsReached(_frames, Running.Clock.TimeAsDouble, _script)) return false;
         // The last picture drawn, should this frame not have been.
         if (_options.ScreenshotFile is { } final && !SaveScreenshot(final)) ExitCode = ExitCodes.Failed;
         Exit();
@@ -174,11 +174,9 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     {
         try
         {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             var back = GraphicsDevice.PresentationParameters;
             var settled = Window.ClientBounds.Width == back.BackBufferWidth && Window.ClientBounds.Height == back.BackBufferHeight;
-            using (var stream = File.Create(file)) _presenter!.WritePng(Running, _box, settled, stream);
+            Roundkin.Engine.Persistence.SafeFile.Write(file, stream => _presenter!.WritePng(Running, _box, settled, stream));
             Running.Log.Write(LogLevel.Info, $"Screenshot saved to {file}");
             return true;
         }

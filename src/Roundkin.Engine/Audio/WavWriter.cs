@@ -10,8 +10,8 @@ public static class WavWriter
     public static void Write(AudioClip clip, string path)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        using var stream = File.Create(path);
-        Write(clip, stream);
+        // Through a new temporary file: a link at the name is replaced, never written through.
+        Persistence.SafeFile.Write(path, stream => Write(clip, stream));
     }
 
     public static void Write(AudioClip clip, Stream stream)

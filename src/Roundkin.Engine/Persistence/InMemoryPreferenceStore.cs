@@ -19,7 +19,7 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
         TryGet(key, PreferenceType.Int, out var v) ? v.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, PreferenceType.Float, out var v) ? v.Float : defaultValue;
+        TryGet(key, PreferenceType.Float, out var v) && float.IsFinite(v.Float) ? v.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, PreferenceType.String, out var v) ? v.String! : defaultValue;

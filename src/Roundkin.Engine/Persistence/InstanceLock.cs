@@ -13,7 +13,7 @@ public sealed class InstanceLock : IDisposable
 
     private FileStream? stream;
 
-    private InstanceLock(string lockFilePath, FileStream? stream)
+    private InstanceLock(string lockFilePath, FileStream stream)
     {
         LockFilePath = lockFilePath;
         this.stream = stream;
@@ -21,39 +21,57 @@ public sealed class InstanceLock : IDisposable
 
     public string LockFilePath { get; }
 
-    /// <summary>
-    /// False when the lock file could not be made (the directory cannot be written); the
-    /// game then runs unguarded, which is safe because it cannot save there either.
-    /// </summary>
+    /// <summary>True until disposed.</summary>
     public bool IsHeld => stream is not null;
 
     /// <summary>
     /// Takes the lock for <paramref name="dataDirectory"/>, creating the directory if needed.
-    /// Returns false, with no handle, only when another process holds it.
+    /// True only when this process now holds it; when the lock file cannot be made or locked
+    /// (another process holds it, the folder cannot be written), false, told through
+    /// <paramref name="reportError"/> unless another game holds it.
     /// </summary>
     public static bool TryAcquire(
         string dataDirectory, [NotNullWhen(true)] out InstanceLock? lockHandle, Action<string>? reportError = null)
     {
+        var outcome = Acquire(dataDirectory, out lockHandle, out var reason);
+        if (outcome == LockOutcome.Unavailable) reportError?.Invoke(reason);
+        return outcome == LockOutcome.Taken;
+    }
+
+    /// <summary>
+    /// Takes the lock, or says why not. It fails closed: a lock that cannot be taken for any
+    /// reason is not taken, and the caller must not run the game on that folder.
+    /// </summary>
+    public static LockOutcome Acquire(string dataDirectory, out InstanceLock? lockHandle, out string reason)
+    {
         ArgumentNullException.ThrowIfNull(dataDirectory);
         var path = Path.Combine(dataDirectory, FileName);
+        lockHandle = null;
+        reason = "";
         try
         {
             Directory.CreateDirectory(dataDirectory);
+            // A link at the lock's name would lock (and create) some other file.
+            if (new FileInfo(path).LinkTarget is not null)
+            {
+                reason = $"Cannot take the lock {path}: it is a symbolic link. Remove it and start again.";
+                return LockOutcome.Unavailable;
+            }
             // On Unix, .NET backs FileShare.None with an advisory flock on the open file.
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             lockHandle = new InstanceLock(path, stream);
-            return true;
+            return LockOutcome.Taken;
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
-            lockHandle = null;
-            return false;
+            reason = $"Another Roundkin holds the lock {path}.";
+            return LockOutcome.HeldElsewhere;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            reportError?.Invoke($"Cannot create lock file {path} ({e.Message}); running without the one-game-per-folder guard.");
-            lockHandle = new InstanceLock(path, null);
-            return true;
+            reason = $"Cannot take the lock {path} ({e.Message}), so another copy of the game could be using this data directory. "
+                + "Make the folder writable, or start with another --data-dir.";
+            return LockOutcome.Unavailable;
         }
     }
 
@@ -63,6 +81,13 @@ public sealed class InstanceLock : IDisposable
         // about to vanish while another game locks its replacement.
         stream?.Dispose();
         stream = null;
+    }
+
+    public enum LockOutcome
+    {
+        Taken,
+        HeldElsewhere,
+        Unavailable,
     }
 
     private static bool IsHeldElsewhere(IOException e) =>

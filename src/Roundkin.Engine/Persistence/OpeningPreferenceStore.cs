@@ -4,8 +4,9 @@ namespace Roundkin.Engine.Persistence;
 /// A store still being opened on another thread, so that opening it (a file, its journal, a
 /// check of its pages) overlaps the work that does not need it yet. The first call waits for it
 /// through <paramref name="waitForStore"/>; every call then goes straight to the opened store.
+/// Its save status is that of the opened store, and all clear until the store is there.
 /// </summary>
-public sealed class OpeningPreferenceStore(Func<IPreferenceStore> waitForStore) : IPreferenceStore
+public sealed class OpeningPreferenceStore(Func<IPreferenceStore> waitForStore) : IPreferenceStore, ISaveStatus
 {
     private IPreferenceStore? _store;
 
@@ -22,4 +23,10 @@ public sealed class OpeningPreferenceStore(Func<IPreferenceStore> waitForStore) 
     public bool HasKey(string key) => Store.HasKey(key);
     public void DeleteKey(string key) => Store.DeleteKey(key);
     public void DeleteAll() => Store.DeleteAll();
+
+    private ISaveStatus? Status => _store as ISaveStatus;
+
+    public bool IsFailing => Status?.IsFailing ?? false;
+    public string? MovedAsidePath => Status?.MovedAsidePath;
+    public DateOnly? RestoredFrom => Status?.RestoredFrom;
 }

@@ -19,7 +19,8 @@ internal readonly record struct PreferenceValue(PreferenceType Type, int Int, fl
 
     /// <summary>
     /// Turns a database row back into a value. Returns false for a row this code would never
-    /// write (unknown type, a value of the wrong storage class, an int out of range).
+    /// write (unknown type, a value of the wrong storage class, an int out of range) and for a
+    /// float that is not a finite number, so that such a value reads as the default.
     /// </summary>
     public static bool TryDecode(string typeName, object storedValue, out PreferenceValue value)
     {
@@ -28,13 +29,13 @@ internal readonly record struct PreferenceValue(PreferenceType Type, int Int, fl
             case ("int", long l) when l is >= int.MinValue and <= int.MaxValue:
                 value = Of((int)l);
                 return true;
-            case ("float", double d):
+            case ("float", double d) when float.IsFinite((float)d):
                 value = Of((float)d);
                 return true;
             case ("float", long l):
                 value = Of((float)l);
                 return true;
-            case ("float", string s) when float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
+            case ("float", string s) when float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f):
                 value = Of(f);
                 return true;
             case ("string", string s):

@@ -4,60 +4,94 @@ using Microsoft.Data.Sqlite;
 namespace Roundkin.Engine.Persistence;
 
 /// <summary>
-/// The game's preferences in an SQLite file. Every write is its own committed, fsynced
-/// statement, so a value survives the process being killed right after the call returns.
-/// Disk trouble never reaches the caller: a damaged file is moved aside and replaced, and
-/// changes that cannot be written are kept in memory for the rest of the session.
+/// The game's preferences in an SQLite file. The values live in memory, where every read finds
+/// them at once; every change is handed to a writer thread that commits it in its own fsynced
+/// transaction within a few milliseconds, so a frame never waits for the disk.
+/// <see cref="WaitUntilWritten"/> says when a change has reached the disk, after which it
+/// survives the process being killed.
+/// <para>
+/// Disk trouble never reaches the caller. The file is checked read-only before anything writes
+/// to it; a damaged or foreign file is moved aside whole with its journal files and the newest
+/// good daily backup is restored, or a new save starts. Changes that cannot be written (a full
+/// disk, a read-only file) stay in memory, are retried, and are written once the disk allows.
+/// </para>
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisposable
 {
     public const string FileName = "prefs.db";
 
-    private const string CreateTable =
-        "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, type TEXT NOT NULL CHECK (type IN ('int','float','string')), value NOT NULL);";
+    // The journal stays small: checkpointed every 16 pages and cut back to 64 KB after.
+    private const int JournalSizeLimit = 64 * 1024;
+    private const int AutoCheckpointPages = 16;
 
-    // SQLite primary result codes that mean the file's contents cannot be read as a database.
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-
-    private readonly Lock gate = new();
+    private readonly object gate = new();
+    private readonly object io = new();
     private readonly Action<string> reportError;
     private readonly Action<string>? reportInfo;
+    private readonly TimeProvider clock;
     private readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
 
-    // Changes the disk does not have (a null value is a deletion). Without a connection
-    // this is the whole store.
-    private readonly Dictionary<string, PreferenceValue?> overlay = new(StringComparer.Ordinal);
+    // What the game sees: every value of the save.
+    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
 
-    // Set when a DeleteAll did not reach the disk: the rows still there no longer count.
-    private bool overlayHidesDisk;
+    // Changes the disk does not have yet, after a deletion of everything when pendingDeleteAll.
+    private Dictionary<string, PreferenceValue?> pending = new(StringComparer.Ordinal);
+    private bool pendingDeleteAll;
+    private long requested;
+    private long written;
+    private long attempted;
+    private bool lastAttemptFailed;
+
+    // The file has passed its check (or there was none): only then may it be opened for writing.
+    private bool checkedOk;
+    // Nothing may be written this session (the damaged file could not be moved aside).
+    private bool blocked;
 
     private SqliteConnection? connection;
-    private SqliteCommand? select;
     private SqliteCommand? upsert;
     private SqliteCommand? delete;
     private SqliteCommand? deleteAll;
-    private SqliteCommand? begin;
-    private SqliteCommand? commit;
-    private SqliteCommand? rollback;
+
+    private Thread? writer;
+    private bool stopping;
     private bool disposed;
 
-    private SqlitePreferenceStore(string databasePath, Action<string> reportError, Action<string>? reportInfo)
+    private volatile bool failing;
+    private volatile string? movedAsidePath;
+    private DateOnly? restoredFrom;
+
+    private SqlitePreferenceStore(string databasePath, Action<string> reportError, Action<string>? reportInfo, TimeProvider clock)
     {
         DatabasePath = databasePath;
         this.reportError = reportError;
         this.reportInfo = reportInfo;
+        this.clock = clock;
     }
 
     /// <summary>Where the preferences are (or would be) saved.</summary>
     public string DatabasePath { get; }
 
-    /// <summary>True when the file could not be opened and nothing is being saved this session.</summary>
+    /// <summary>How long the writer waits before trying a failed write again.</summary>
+    public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>True while no file is open for writing; changes are then kept in memory.</summary>
     public bool IsMemoryOnly
     {
         get
         {
-            lock (gate) return connection is null;
+            lock (io) return connection is null;
+        }
+    }
+
+    public bool IsFailing => failing;
+
+    public string? MovedAsidePath => movedAsidePath;
+
+    public DateOnly? RestoredFrom
+    {
+        get
+        {
+            lock (gate) return restoredFrom;
         }
     }
 
@@ -85,12 +119,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            var lost = new SqlitePreferenceStore(Path.Combine(dataDirectory, FileName), reportError, reportInfo, clock) { blocked = true, failing = true };
             reportError($"Cannot create data directory {dataDirectory} ({e.Message}); keeping preferences in memory only for this session.");
-            return new SqlitePreferenceStore(Path.Combine(dataDirectory, FileName), reportError, reportInfo);
+            return lost;
         }
 
-        var store = new SqlitePreferenceStore(Path.Combine(directory, FileName), reportError, reportInfo);
-        store.Connect(clock);
+        var store = new SqlitePreferenceStore(Path.Combine(directory, FileName), reportError, reportInfo, clock);
+        lock (store.io)
+        {
+            // Only a save that was there and passed its check is worth a copy.
+            var good = store.CheckAtOpen();
+            if (store.EnsureConnection() && good) store.TakeBackup();
+        }
+        store.StartWriter();
         return store;
     }
 
@@ -98,7 +139,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Find(key, PreferenceType.Int) is { } v ? v.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        Find(key, PreferenceType.Float) is { } v ? v.Float : defaultValue;
+        Find(key, PreferenceType.Float) is { } v && float.IsFinite(v.Float) ? v.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
         Find(key, PreferenceType.String) is { } v ? v.String! : defaultValue;
@@ -123,7 +164,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            return TryFind(key, out _);
+            return values.ContainsKey(key);
         }
     }
 
@@ -134,25 +175,54 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            var wasClean = IsClean;
-            overlay.Clear();
-            if (connection is null) return;
-            overlayHidesDisk = true;
-            if (!wasClean)
+            values.Clear();
+            pending.Clear();
+            pendingDeleteAll = true;
+            requested++;
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>
+    /// Waits until every change made before the call is on the disk (true), or the attempt to
+    /// write them failed (false; they stay in memory and are tried again), or the time is up.
+    /// </summary>
+    public bool WaitUntilWritten(TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
+        lock (gate)
+        {
+            var target = requested;
+            Monitor.PulseAll(gate);
+            while (true)
             {
-                Flush();
-                return;
-            }
-            try
-            {
-                deleteAll!.ExecuteNonQuery();
-                overlayHidesDisk = false;
-            }
-            catch (SqliteException e)
-            {
-                ReportSaveFailure(e);
+                if (written >= target) return true;
+                if (attempted >= target && lastAttemptFailed) return false;
+                if (writer is null)
+                {
+                    // No writer (disposed, or never started): write here.
+                    Monitor.Exit(gate);
+                    try
+                    {
+                        lock (io) WriteOnce();
+                    }
+                    finally
+                    {
+                        Monitor.Enter(gate);
+                    }
+                    return written >= target;
+                }
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(gate, left);
             }
         }
+    }
+
+    /// <summary>Tries at once to write whatever the disk is missing, on the calling thread; true when nothing is left.</summary>
+    public bool TryWriteNow()
+    {
+        lock (io) return WriteOnce();
     }
 
     /// <summary>
@@ -161,7 +231,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// </summary>
     internal void LimitGrowth(bool limited)
     {
-        lock (gate)
+        lock (io)
         {
             if (connection is null) return;
             using var cmd = connection.CreateCommand();
@@ -173,28 +243,32 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public void Dispose()
     {
+        Thread? running;
         lock (gate)
         {
             if (disposed) return;
             disposed = true;
-            if (connection is null) return;
+            stopping = true;
+            running = writer;
+            Monitor.PulseAll(gate);
+        }
+        running?.Join();
+        lock (gate) writer = null;
 
-            if (!IsClean)
+        lock (io)
+        {
+            if (!WriteOnce())
             {
-                var pending = overlay.Count + (overlayHidesDisk ? 1 : 0);
-                Flush();
-                if (!IsClean)
-                    reportError($"{pending} preference change(s) could not be saved to {DatabasePath} and are lost.");
+                int left;
+                lock (gate) left = pending.Count + (pendingDeleteAll ? 1 : 0);
+                reportError($"{left} preference change(s) could not be saved to {DatabasePath} and are lost.");
             }
-
-            foreach (var command in new[] { select, upsert, delete, deleteAll, begin, commit, rollback })
-                command?.Dispose();
-            connection.Dispose();
-            connection = null;
+            Checkpoint();
+            CloseConnection();
         }
     }
 
-    private bool IsClean => overlay.Count == 0 && !overlayHidesDisk;
+    // ---- reading and changing ----
 
     private PreferenceValue? Find(string key, PreferenceType type)
     {
@@ -202,36 +276,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            return TryFind(key, out var value) && value?.Type == type ? value : null;
-        }
-    }
-
-    /// <summary>
-    /// True when the key exists; <paramref name="value"/> is then its value, or null if the
-    /// stored row cannot be decoded.
-    /// </summary>
-    private bool TryFind(string key, out PreferenceValue? value)
-    {
-        if (overlay.TryGetValue(key, out value)) return value is not null;
-        value = null;
-        if (connection is null || overlayHidesDisk) return false;
-
-        try
-        {
-            select!.Parameters[0].Value = key;
-            using var reader = select.ExecuteReader();
-            if (!reader.Read()) return false;
-            if (PreferenceValue.TryDecode(reader.GetString(0), reader.GetValue(1), out var decoded))
-                value = decoded;
-            else
-                ReportOnce("bad:" + key, $"Preference \"{key}\" in {DatabasePath} holds a value this game cannot read; using the default.");
-            return true;
-        }
-        catch (SqliteException e)
-        {
-            ReportOnce($"read:{Code(e)}",
-                $"Could not read preferences from {DatabasePath} ({e.Message}); using defaults for values not set this session. Further failures of this kind are not reported.");
-            return false;
+            return values.TryGetValue(key, out var value) && value.Type == type ? value : null;
         }
     }
 
@@ -241,66 +286,141 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            var wasClean = IsClean;
-            overlay[key] = value;
-            if (connection is null) return;
-            if (!wasClean)
-            {
-                // Earlier changes are still waiting: write them all, in order, or none.
-                Flush();
-                return;
-            }
-            try
-            {
-                WriteRow(key, value);
-                overlay.Remove(key);
-            }
-            catch (SqliteException e)
-            {
-                ReportSaveFailure(e);
-            }
+            if (value is { } v) values[key] = v;
+            else values.Remove(key);
+            pending[key] = value;
+            requested++;
+            Monitor.PulseAll(gate);
         }
     }
 
-    /// <summary>Tries to write everything the disk is missing in one transaction.</summary>
-    private void Flush()
+    private bool CheckKey(string? key)
     {
+        if (key is not null) return true;
+        reportError(PreferenceMessages.NullKey);
+        return false;
+    }
+
+    // ---- the writer ----
+
+    private void StartWriter()
+    {
+        var thread = new Thread(WriterLoop) { IsBackground = true, Name = "Preference writer" };
+        lock (gate) writer = thread;
+        thread.Start();
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            lock (gate)
+            {
+                while (!stopping && (written >= requested || (failing && attempted >= requested)))
+                {
+                    if (failing) Monitor.Wait(gate, RetryInterval);
+                    else Monitor.Wait(gate);
+                    // A failed write is tried again after the interval even with nothing new.
+                    if (failing) break;
+                }
+                if (stopping) return;
+            }
+            lock (io) WriteOnce();
+        }
+    }
+
+    /// <summary>One attempt to write every pending change in one transaction; true when none is left. Holds io.</summary>
+    private bool WriteOnce()
+    {
+        Dictionary<string, PreferenceValue?> changes;
+        bool clearFirst;
+        long generation;
+        lock (gate)
+        {
+            if (pending.Count == 0 && !pendingDeleteAll && checkedOk && connection is not null)
+            {
+                written = requested;
+                return true;
+            }
+        }
+        if (!EnsureConnection())
+        {
+            lock (gate)
+            {
+                attempted = requested;
+                lastAttemptFailed = true;
+                Monitor.PulseAll(gate);
+                return pending.Count == 0 && !pendingDeleteAll;
+            }
+        }
+        lock (gate)
+        {
+            changes = pending;
+            clearFirst = pendingDeleteAll;
+            generation = requested;
+            pending = new Dictionary<string, PreferenceValue?>(StringComparer.Ordinal);
+            pendingDeleteAll = false;
+        }
+
         try
         {
-            begin!.ExecuteNonQuery();
+            using var transaction = connection!.BeginTransaction();
+            upsert!.Transaction = delete!.Transaction = deleteAll!.Transaction = transaction;
             try
             {
-                if (overlayHidesDisk) deleteAll!.ExecuteNonQuery();
-                foreach (var (key, value) in overlay) WriteRow(key, value);
-                commit!.ExecuteNonQuery();
+                if (clearFirst) deleteAll.ExecuteNonQuery();
+                foreach (var (key, value) in changes) WriteRow(key, value);
+                transaction.Commit();
             }
             catch (SqliteException)
             {
-                RollBack();
+                RollBack(transaction);
                 throw;
             }
         }
         catch (SqliteException e)
         {
-            ReportSaveFailure(e);
-            return;
+            // Reported before the waiters hear of it, so whoever waited sees the report.
+            SetFailing($"save:{SaveFileCheck.Code(e)}",
+                $"Could not save preferences to {DatabasePath} ({e.Message}); keeping changes in memory and trying again. Further failures of this kind are not reported.");
+            lock (gate)
+            {
+                // Put them back under anything newer; a newer deletion of everything supersedes them.
+                if (!pendingDeleteAll)
+                {
+                    foreach (var (key, value) in changes) pending.TryAdd(key, value);
+                    pendingDeleteAll = clearFirst;
+                }
+                attempted = generation;
+                lastAttemptFailed = true;
+                Monitor.PulseAll(gate);
+            }
+            return false;
         }
 
-        var written = overlay.Count + (overlayHidesDisk ? 1 : 0);
-        overlay.Clear();
-        overlayHidesDisk = false;
-        // A later failure is news again.
-        reportedFailures.RemoveWhere(kind => kind.StartsWith("save:", StringComparison.Ordinal));
-        reportInfo?.Invoke($"Saving preferences to {DatabasePath} works again; wrote the {written} change(s) kept in memory.");
+        if (failing)
+        {
+            failing = false;
+            lock (gate) reportedFailures.RemoveWhere(kind => !kind.StartsWith("damaged", StringComparison.Ordinal));
+            reportInfo?.Invoke($"Saving preferences to {DatabasePath} works again; wrote the {changes.Count + (clearFirst ? 1 : 0)} change(s) kept in memory.");
+        }
+        lock (gate)
+        {
+            written = Math.Max(written, generation);
+            attempted = generation;
+            lastAttemptFailed = false;
+            Monitor.PulseAll(gate);
+            return pending.Count == 0 && !pendingDeleteAll;
+        }
     }
 
-    private void RollBack()
+    private static void RollBack(SqliteTransaction transaction)
     {
         try
         {
-            rollback!.ExecuteNonQuery();
+            transaction.Rollback();
         }
-        catch (SqliteException)
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
             // SQLite may already have rolled back on its own (it does for a full disk).
         }
@@ -320,52 +440,107 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         upsert.ExecuteNonQuery();
     }
 
-    private void ReportSaveFailure(SqliteException e) =>
-        ReportOnce($"save:{Code(e)}",
-            $"Could not save preferences to {DatabasePath} ({e.Message}); keeping changes in memory for this session. Further failures of this kind are not reported.");
-
-    private void ReportOnce(string kind, string message)
+    private void SetFailing(string kind, string message)
     {
-        if (reportedFailures.Add(kind)) reportError(message);
+        failing = true;
+        bool first;
+        lock (gate) first = reportedFailures.Add(kind);
+        if (first) reportError(message);
     }
 
-    private bool CheckKey(string? key)
+    // ---- the file ----
+
+    /// <summary>Looks at the file before anything writes to it; true when it was there and good. Holds io.</summary>
+    private bool CheckAtOpen()
     {
-        if (key is not null) return true;
-        reportError(PreferenceMessages.NullKey);
-        return false;
+        var report = SaveFileCheck.Check(DatabasePath);
+        switch (report.State)
+        {
+            case SaveFileState.Missing:
+                checkedOk = true;
+                break;
+            case SaveFileState.Good:
+                Load(report);
+                checkedOk = true;
+                break;
+            case SaveFileState.Damaged:
+                HandleDamage(report.Reason);
+                break;
+            default:
+                SetFailing("read",
+                    $"Cannot read preferences file {DatabasePath} ({report.Reason}); starting from defaults, leaving the file untouched and trying again later.");
+                break;
+        }
+        return report.State == SaveFileState.Good;
     }
 
-    private static int Code(SqliteException e) => e.SqliteErrorCode & 0xFF;
-
-    private void Connect(TimeProvider clock)
+    private void Load(SaveFileReport report)
     {
-        SqliteException damage;
+        lock (gate)
+        {
+            // Values changed this session win over the file's.
+            foreach (var (key, value) in report.Values)
+                if (!pendingDeleteAll && !pending.ContainsKey(key)) values[key] = value;
+        }
+        if (report.UnreadableRows > 0)
+            reportError($"{report.UnreadableRows} preference(s) in {DatabasePath} hold values this game cannot read; using their defaults.");
+    }
+
+    private void HandleDamage(string reason)
+    {
+        if (!TryMoveAside(out var aside, out var moveError))
+        {
+            blocked = true;
+            SetFailing("damaged",
+                $"Preferences file {DatabasePath} is damaged or not this game's ({reason}) and could not be moved aside to {aside} ({moveError}); leaving the files as they are and keeping preferences in memory only for this session.");
+            return;
+        }
+        movedAsidePath = aside;
+        var restored = "started with empty preferences";
+        if (SaveBackups.NewestGood(DatabasePath) is { } backup)
+        {
+            try
+            {
+                SaveBackups.CopyDatabase(backup.Path, DatabasePath);
+                Load(backup.Report);
+                lock (gate) restoredFrom = backup.Day;
+                restored = $"restored the backup of {backup.Day:yyyy-MM-dd} ({backup.Path})";
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                restored = $"could not restore the backup {backup.Path} ({e.Message}), so started with empty preferences";
+            }
+        }
+        checkedOk = true;
+        reportError($"Preferences file {DatabasePath} is damaged or not this game's ({reason}); moved it aside to {aside} and {restored}.");
+    }
+
+    /// <summary>True when the file can be written now. Holds io.</summary>
+    private bool EnsureConnection()
+    {
+        if (connection is not null) return true;
+        if (blocked) return false;
+        if (!checkedOk)
+        {
+            // The file could not be read at open; nothing may write to it until it has been.
+            var report = SaveFileCheck.Check(DatabasePath);
+            if (report.State == SaveFileState.Damaged) HandleDamage(report.Reason);
+            else if (report.State == SaveFileState.Good) Load(report);
+            else if (report.State == SaveFileState.Unreadable) return false;
+            if (blocked) return false;
+            checkedOk = true;
+        }
         try
         {
             Attach(OpenDatabase(DatabasePath));
             reportInfo?.Invoke($"Preferences are saved in {DatabasePath}.");
-            return;
+            return true;
         }
-        catch (SqliteException e) when (Code(e) is SqliteCorrupt or SqliteNotADatabase)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            damage = e;
-        }
-        catch (Exception e)
-        {
-            KeepInMemory(e);
-            return;
-        }
-
-        if (!TryMoveAside(clock, damage, out var aside)) return;
-        try
-        {
-            Attach(OpenDatabase(DatabasePath));
-            reportError($"Preferences file {DatabasePath} is damaged ({damage.Message}); moved it aside to {aside} and started with empty preferences.");
-        }
-        catch (Exception e)
-        {
-            reportError($"Preferences file {DatabasePath} is damaged ({damage.Message}); moved it aside to {aside}, but cannot create a fresh one ({e.Message}); keeping preferences in memory only for this session.");
+            SetFailing("open",
+                $"Cannot open preferences file {DatabasePath} for writing ({e.Message}); keeping changes in memory and trying again. Further failures of this kind are not reported.");
+            return false;
         }
     }
 
@@ -382,13 +557,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             db.Open();
-            Execute(db, "PRAGMA journal_mode = WAL;");
-            Execute(db, "PRAGMA synchronous = FULL;");
-            Execute(db, CreateTable);
-            // A damaged file opens fine and fails only when its pages are read, so read them now.
-            var check = Execute(db, "PRAGMA quick_check;");
-            if (!"ok".Equals(check))
-                throw new SqliteException($"SQLite Error 11: 'database disk image is malformed' ({check}).", SqliteCorrupt);
+            SaveFileCheck.Scalar(db, "PRAGMA journal_mode = WAL;");
+            SaveFileCheck.Scalar(db, "PRAGMA synchronous = FULL;");
+            SaveFileCheck.Scalar(db, $"PRAGMA journal_size_limit = {JournalSizeLimit};");
+            SaveFileCheck.Scalar(db, $"PRAGMA wal_autocheckpoint = {AutoCheckpointPages};");
+            SaveFileCheck.Scalar(db, SaveFileCheck.CreateTable);
+            // A journal left large by an earlier version or a crash is folded in and cut back now.
+            SaveFileCheck.Scalar(db, "PRAGMA wal_checkpoint(TRUNCATE);");
             return db;
         }
         catch
@@ -398,26 +573,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static object? Execute(SqliteConnection db, string sql)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
-
     private void Attach(SqliteConnection db)
     {
         connection = db;
-        select = Prepare("SELECT type, value FROM prefs WHERE key = $key;", "$key");
         upsert = Prepare(
             "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
             "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value;",
             "$key", "$type", "$value");
         delete = Prepare("DELETE FROM prefs WHERE key = $key;", "$key");
         deleteAll = Prepare("DELETE FROM prefs;");
-        begin = Prepare("BEGIN IMMEDIATE;");
-        commit = Prepare("COMMIT;");
-        rollback = Prepare("ROLLBACK;");
     }
 
     private SqliteCommand Prepare(string sql, params string[] parameters)
@@ -430,104 +594,69 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return cmd;
     }
 
-    /// <summary>
-    /// The file exists but cannot be written: read what it holds so the saved values are
-    /// still there this session, and keep every change in memory.
-    /// </summary>
-    private void KeepInMemory(Exception openError)
+    private void Checkpoint()
     {
-        if (!File.Exists(DatabasePath))
-        {
-            reportError($"Cannot create preferences file {DatabasePath} ({openError.Message}); keeping preferences in memory only for this session.");
-            return;
-        }
+        if (connection is null) return;
         try
         {
-            var count = LoadSnapshot();
-            reportError($"Cannot open preferences file {DatabasePath} for writing ({openError.Message}); read {count} saved value(s) from it and keeping changes in memory only for this session.");
+            SaveFileCheck.Scalar(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
         }
-        catch (Exception e)
+        catch (SqliteException e)
         {
-            reportError($"Cannot open preferences file {DatabasePath} ({openError.Message}; reading it failed too: {e.Message}); keeping preferences in memory only for this session.");
+            reportError($"Could not fold the journal of {DatabasePath} into the file ({e.Message}); it is kept and folded in at the next start.");
         }
     }
 
-    private int LoadSnapshot()
+    private void CloseConnection()
     {
-        SqliteConnection db;
+        foreach (var command in new[] { upsert, delete, deleteAll }) command?.Dispose();
+        upsert = delete = deleteAll = null;
+        connection?.Dispose();
+        connection = null;
+    }
+
+    private void TakeBackup()
+    {
         try
         {
-            db = OpenReadOnly(DatabasePath, immutable: false);
+            var today = DateOnly.FromDateTime(clock.GetLocalNow().DateTime);
+            if (SaveBackups.TakeIfDue(DatabasePath, today) is { } taken) reportInfo?.Invoke($"Backed up the save to {taken}.");
         }
-        catch (SqliteException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // A WAL database needs a writable -shm file even to be read; as immutable it does
-            // not (but then changes still in the -wal are not seen).
-            db = OpenReadOnly(DatabasePath, immutable: true);
+            reportError($"Could not back up {DatabasePath} ({e.Message}); the save itself is unaffected.");
         }
+    }
 
-        using (db)
-        using (var cmd = db.CreateCommand())
+    private bool TryMoveAside(out string aside, out string error)
+    {
+        aside = FreeAsideName();
+        error = "";
+        try
         {
-            cmd.CommandText = "SELECT key, type, value FROM prefs;";
-            using var reader = cmd.ExecuteReader();
-            var count = 0;
-            while (reader.Read())
+            foreach (var suffix in SaveFileCheck.CompanionSuffixes.Prepend(""))
             {
-                if (!PreferenceValue.TryDecode(reader.GetString(1), reader.GetValue(2), out var value)) continue;
-                overlay[reader.GetString(0)] = value;
-                count++;
-            }
-            return count;
-        }
-    }
-
-    private static SqliteConnection OpenReadOnly(string path, bool immutable)
-    {
-        var source = immutable
-            ? "file:" + string.Join('/', path.Split('/').Select(Uri.EscapeDataString)) + "?immutable=1"
-            : path;
-        var builder = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-        var db = new SqliteConnection(builder.ToString());
-        try
-        {
-            db.Open();
-            Execute(db, "SELECT count(*) FROM prefs;");
-            return db;
-        }
-        catch
-        {
-            db.Dispose();
-            throw;
-        }
-    }
-
-    private bool TryMoveAside(TimeProvider clock, SqliteException damage, out string aside)
-    {
-        aside = FreeAsideName(clock);
-        try
-        {
-            foreach (var suffix in new[] { "", "-wal", "-shm" })
-            {
-                if (File.Exists(DatabasePath + suffix)) File.Move(DatabasePath + suffix, aside + suffix, overwrite: false);
+                var from = DatabasePath + suffix;
+                if (Directory.Exists(from)) Directory.Move(from, aside + suffix);
+                else if (File.Exists(from) || new FileInfo(from).LinkTarget is not null) File.Move(from, aside + suffix, overwrite: false);
             }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            reportError($"Preferences file {DatabasePath} is damaged ({damage.Message}) and could not be moved aside to {aside} ({e.Message}); leaving the files as they are and keeping preferences in memory only for this session.");
+            error = e.Message;
             return false;
         }
     }
 
-    private string FreeAsideName(TimeProvider clock)
+    private string FreeAsideName()
     {
         var stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var first = $"{DatabasePath}.damaged-{stamp}";
         for (var n = 1; ; n++)
         {
             var candidate = n == 1 ? first : $"{first}-{n}";
-            if (!Path.Exists(candidate) && !Path.Exists(candidate + "-wal") && !Path.Exists(candidate + "-shm"))
+            if (!Path.Exists(candidate) && SaveFileCheck.CompanionSuffixes.All(s => !Path.Exists(candidate + s)))
                 return candidate;
         }
     }

@@ -16,7 +16,9 @@ namespace Roundkin.Game.Audio;
 public sealed class SoundControl : Component
 {
     private const int VoicesPerEffect = 10;
-    private const float FirstVoiceVolume = 0.5f;
+
+    /// <summary>Volume of an effect's loudest voice, the one a single play gets.</summary>
+    public const float FirstVoiceVolume = 0.5f;
 
     /// <summary>A voice counts as playing for this part of its clip's length.</summary>
     private const float PlayingShare = 0.1f;

@@ -107,7 +107,17 @@ public sealed class TimeUtil
     {
         var now = TimeText.Now(_wallTime);
         var text = _prefs.GetString(key, TimeText.Format(now));
-        if (TimeText.TryParse(text, _wallTime.LocalTimeZone, out var saved)) return now - saved;
+        if (TimeText.TryParse(text, now, _wallTime.LocalTimeZone, out var saved, out var isLegacy))
+        {
+            if (isLegacy)
+            {
+                // Written again in the one form, so the moment read today is the moment read on
+                // every later day, whatever the region.
+                _prefs.SetString(key, TimeText.Format(saved));
+                _log.Info($"Saved time \"{key}\" was \"{text}\" in an older regional form; read as {TimeText.Format(saved)} and saved in that form.");
+            }
+            return now - saved;
+        }
         _log.Error($"Saved time \"{key}\" holds \"{text}\", which is not a readable date and time; counting it as not saved.");
         return now - TimeText.WholeSeconds(now);
     }

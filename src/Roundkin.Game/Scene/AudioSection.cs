@@ -5,8 +5,10 @@ namespace Roundkin.Game.Scene;
 /// <summary>The sound-effect player and the music manager, with their scene values.</summary>
 public static class AudioSection
 {
+    /// <summary>Where the music settles, under the effects (their balance is checked on the exported sounds).</summary>
+    public const float MusicVolume = 0.8f;
+
     // Music fades: two seconds, the new track rising while the old one falls.
-    private const float MusicVolume = 0.8f;
     private const float MusicFadeSeconds = 2f;
     private const float MusicCrossFade = 1f;
 

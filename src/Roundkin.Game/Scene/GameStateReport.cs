@@ -54,6 +54,7 @@ public static class GameStateReport
             ["lifeTime"] = ui?.lifeTime?.Text,
             ["ebiCount"] = ebi?.textEbiCount?.Text,
             ["music"] = options?.textBGM?.Text,
+            ["saveNotice"] = scene.FindFirst<SaveNotice>() is { ShownKey: not null } notice ? notice.text?.GetComponent<TextLabel>()?.Text : null,
         };
 
         var playing = music?.CurrentAudioSource is { IsPlaying: true } source ? source.Clip?.Name : null;

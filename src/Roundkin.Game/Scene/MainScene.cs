@@ -72,6 +72,7 @@ public static class MainScene
         var screen = HudSection.Build(ctx);
         DialogsSection.Build(ctx, screen);
         FocusSection.Build(ctx);
+        SaveNoticeSection.Build(ctx);
 
         WireRegistry(ctx, screen);
     }

@@ -8,7 +8,7 @@ namespace Roundkin.Desktop.Tests.EndToEnd;
 [SupportedOSPlatform("linux")]
 public sealed class FaultTests
 {
-    private const string NoStoreLine = "keeping preferences in memory only for this session";
+    private const string LockRefusedLine = "so another copy of the game could be using this data directory";
 
     [Fact]
     public void With_no_sound_device_one_clear_line_says_so_and_the_game_plays_on()
@@ -34,7 +34,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public void A_data_directory_that_is_a_file_is_reported_and_the_game_plays_from_memory_leaving_the_file_alone()
+    public void A_data_directory_that_is_a_file_is_refused_with_a_clear_message_leaving_the_file_alone()
     {
         using var temp = new TempFolder();
         var file = temp.File("data");
@@ -43,16 +43,16 @@ public sealed class FaultTests
 
         var (code, _, error) = RealGame.Run(false, null, "--headless", "--frames", "60", "--data-dir", file, "--dump-state", dump);
 
-        Assert.True(code == 0, error);
-        Assert.Contains(NoStoreLine, error);
+        // The one-game lock cannot be taken there, and the game does not run unguarded.
+        Assert.True(code == 1, error);
+        Assert.Contains(LockRefusedLine, error);
         Assert.Contains(file, error);
         Assert.Equal("not a folder", File.ReadAllText(file));
-        using var state = JsonDocument.Parse(File.ReadAllText(dump));
-        Assert.Equal("Idle", state.RootElement.GetProperty("state").GetString());
+        Assert.False(File.Exists(dump));
     }
 
     [Fact]
-    public void An_unreadable_data_directory_is_reported_the_game_plays_from_memory_and_the_saved_store_is_kept()
+    public void An_unreadable_data_directory_is_refused_with_a_clear_message_and_the_saved_store_is_kept()
     {
         using var run = new ScriptedRun();
         run.Seed(store =>
@@ -79,10 +79,9 @@ public sealed class FaultTests
             File.SetUnixFileMode(run.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
 
-        Assert.True(code == 0, error);
-        Assert.Contains(NoStoreLine, error);
-        using (var state = JsonDocument.Parse(File.ReadAllText(dump)))
-            Assert.Equal("Idle", state.RootElement.GetProperty("state").GetString());
+        Assert.True(code == 1, error);
+        Assert.Contains(LockRefusedLine, error);
+        Assert.False(File.Exists(dump));
         Assert.Equal("Mochi", SavedPrefs.Read(run.DataDirectory).Text("KEY_NAME"));
     }
 

@@ -49,8 +49,8 @@ internal sealed class ScriptedRun : IDisposable
 
     public static CultureInfo TimeCulture { get; } = CultureInfo.GetCultureInfo("en-US");
 
-    /// <summary>A moment as the game writes it into the store.</summary>
-    public static string TimeText(DateTime localMoment) => localMoment.ToString("G", TimeCulture);
+    /// <summary>A moment as the game writes it into the store: ISO 8601, whole seconds, local time.</summary>
+    public static string TimeText(DateTime localMoment) => localMoment.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
 
     /// <summary>Forgets everything saved, so the next launch is a first start again.</summary>
     public void Reset()

@@ -41,16 +41,31 @@ public sealed class InstanceLockTests : IDisposable
         mine.Dispose();
     }
 
-    [Fact]
-    public void A_folder_that_cannot_hold_the_lock_file_is_reported_and_the_game_runs_unguarded()
+    // The lock fails closed: when it cannot be taken for any reason the game must not run.
+    [Theory]
+    [InlineData("file in the way")]
+    [InlineData("link at the lock")]
+    public void A_lock_that_cannot_be_taken_is_refused_with_a_reason(string trouble)
     {
-        var blocker = _dir.File("a-file");
-        File.WriteAllText(blocker, "");
+        string folder;
+        if (trouble == "file in the way")
+        {
+            var blocker = _dir.File("a-file");
+            File.WriteAllText(blocker, "");
+            folder = Path.Combine(blocker, "sub");
+        }
+        else
+        {
+            folder = _dir.File("data");
+            Directory.CreateDirectory(folder);
+            File.CreateSymbolicLink(Path.Combine(folder, InstanceLock.FileName), _dir.File("elsewhere"));
+        }
         var errors = new List<string>();
 
-        Assert.True(InstanceLock.TryAcquire(Path.Combine(blocker, "sub"), out var handle, errors.Add));
+        Assert.False(InstanceLock.TryAcquire(folder, out var handle, errors.Add));
 
-        Assert.False(handle.IsHeld);
-        Assert.Single(errors);
+        Assert.Null(handle);
+        Assert.Contains(InstanceLock.FileName, Assert.Single(errors));
+        Assert.False(File.Exists(_dir.File("elsewhere")));
     }
 }

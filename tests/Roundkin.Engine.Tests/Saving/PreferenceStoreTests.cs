@@ -100,7 +100,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Extreme_values_come_back_exactly(bool onDisk)
     {
         var store = Make(onDisk);
-        float[] floats = [float.MaxValue, float.Epsilon, -0.1f, 1f / 3, float.PositiveInfinity, float.NaN];
+        float[] floats = [float.MaxValue, float.Epsilon, -0.1f, 1f / 3, float.MinValue];
         for (var i = 0; i < floats.Length; i++) store.SetFloat($"f{i}", floats[i]);
         store.SetInt("min", int.MinValue);
         store.SetInt("max", int.MaxValue);
@@ -113,6 +113,23 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("", store.GetString("empty", "default"));
         Assert.True(store.HasKey("empty"));
         Assert.Equal("a'b\"c;\n DROP TABLE prefs; 😀", store.GetString("odd"));
+    }
+
+    // A float that is not a number reads as the default, so every clamp after the read holds.
+    [Theory]
+    [InlineData(true, float.NaN)]
+    [InlineData(true, float.PositiveInfinity)]
+    [InlineData(true, float.NegativeInfinity)]
+    [InlineData(false, float.NaN)]
+    [InlineData(false, float.PositiveInfinity)]
+    public void A_float_that_is_not_finite_reads_as_the_default(bool onDisk, float written)
+    {
+        var store = Make(onDisk);
+        store.SetFloat("LAST_ENERGY", written);
+
+        Assert.Equal(50f, store.GetFloat("LAST_ENERGY", 50f));
+        Assert.True(store.HasKey("LAST_ENERGY"));
+        Assert.Empty(_errors);
     }
 
     [Theory]

@@ -112,6 +112,7 @@ public sealed class SqliteFileTests : IDisposable
         Assert.False(fresh.IsMemoryOnly);
 
         fresh.SetInt("KEY_EBI_COUNT", 3);
+        Assert.True(fresh.WaitUntilWritten());
         Assert.Equal(["KEY_EBI_COUNT|int|3"], Query(DbPath, "SELECT key, type, value FROM prefs"));
     }
 
@@ -166,6 +167,7 @@ public sealed class SqliteFileTests : IDisposable
             store.SetInt("KEY_EBI_COUNT", 4);
             store.LimitGrowth(true);
             for (var i = 0; i < 50; i++) store.SetString($"BIG_{i}", new string('y', 2000));
+            Assert.False(store.WaitUntilWritten());
             Assert.Equal(2000, store.GetString("BIG_49").Length);
             Assert.Single(_errors);
 

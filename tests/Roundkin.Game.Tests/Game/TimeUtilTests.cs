@@ -74,25 +74,30 @@ public class TimeUtilTests
         using var culture = new CultureScope("en-US");
         var game = new TestGame(clock: new FakeTimeProvider(TenOClock.AddMilliseconds(900)));
         TimeUtil.Of(game.Runtime).UpdateLastAccessTime();
-        Assert.Equal("12/23/2026 10:00:00\u202FAM", game.Prefs.GetString("KEY_LAST_ACCESS_TIME"));
+        Assert.Equal("2026-12-23T10:00:00", game.Prefs.GetString("KEY_LAST_ACCESS_TIME"));
 
         game.Clock.Advance(TimeSpan.FromMilliseconds(200));
 
         Assert.Equal(1.1, TimeUtil.Of(game.Runtime).GetElapsedTimeFromLastAccess() * 60, 9);
     }
 
+    // Whatever the region's calendar and date order, the text is the same ISO 8601 form.
     [Theory]
-    [InlineData("ja-JP", "2026/12/23 10:00:00")]
-    [InlineData("de-DE", "23.12.2026 10:00:00")]
-    [InlineData("en-US", "12/23/2026 10:00:00\u202FAM")]
-    public void Time_text_is_the_current_culture_general_form(string culture, string expected)
+    [InlineData("ja-JP")]
+    [InlineData("de-DE")]
+    [InlineData("en-US")]
+    [InlineData("th-TH")]
+    [InlineData("fa-IR")]
+    [InlineData("ar-SA")]
+    [InlineData("dz-BT")]
+    public void Time_text_is_the_same_in_every_region(string culture)
     {
         using var scope = new CultureScope(culture);
-        var game = new TestGame(clock: new FakeTimeProvider(TenOClock.AddMilliseconds(450)));
+        var game = new TestGame(clock: new FakeTimeProvider(TenOClock.AddHours(12).AddMilliseconds(450)));
 
         TimeUtil.Of(game.Runtime).SaveFoodTime();
 
-        Assert.Equal(expected, game.Prefs.GetString("FOOD_TIME"));
+        Assert.Equal("2026-12-23T22:00:00", game.Prefs.GetString("FOOD_TIME"));
     }
 
     [Fact]
@@ -183,44 +188,6 @@ public class TimeUtilTests
     [InlineData(0, 0.0)]
     public void Satiety_falls_one_point_per_hour(double minutes, double expected) =>
         Assert.Equal(expected, TimeUtil.DecreasSatiety(minutes), 12);
-
-    // Written in one region, read in another: read right, or counted as not saved with a
-    // log line, never a crash. Dates with a day above 12 leave no day/month doubt. (The
-    // en-US form puts a narrow no-break space before AM/PM.)
-    [Theory]
-    [InlineData("en-US", "de-DE", true)]
-    [InlineData("en-US", "ja-JP", true)]
-    [InlineData("ja-JP", "en-US", true)]
-    [InlineData("ja-JP", "de-DE", true)]
-    [InlineData("de-DE", "ja-JP", true)]
-    [InlineData("de-DE", "en-US", true)]
-    public void A_culture_change_between_plays(string written, string read, bool readable)
-    {
-        var prefs = new InMemoryPreferenceStore();
-        using (new CultureScope(written))
-        {
-            var game2 = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddHours(5)));
-            TimeUtil.Of(game2.Runtime).UpdateLastAccessTime();
-        }
-
-        using var scope = new CultureScope(read);
-        var game = new TestGame(prefs, new FakeTimeProvider(TenOClock.AddHours(8)));
-        var minutes = TimeUtil.Of(game.Runtime).GetElapsedTimeFromLastAccess();
-
-        if (readable)
-        {
-            Assert.Equal(180, minutes, 9);
-            Assert.Empty(game.Log.Lines);
-        }
-        else
-        {
-            Assert.Equal(0, minutes, 9);
-            var line = Assert.Single(game.Log.Lines);
-            Assert.Equal(LogLevel.Error, line.Level);
-            Assert.Contains("KEY_LAST_ACCESS_TIME", line.Text);
-            Assert.Contains(prefs.GetString("KEY_LAST_ACCESS_TIME"), line.Text);
-        }
-    }
 
     [Theory]
     [InlineData("2026-12-23T12:00:00.0000000", 180)]

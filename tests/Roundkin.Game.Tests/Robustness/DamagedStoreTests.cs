@@ -27,13 +27,20 @@ public sealed class DamagedStoreTests : IDisposable
         game.Close();
     }
 
+    // Damaged between two plays: the file is kept aside byte for byte; with a daily backup the
+    // pet comes back from it, without one a new pet starts from the defaults.
     [Theory]
-    [InlineData("garbage")]
-    [InlineData("truncated")]
-    public void A_damaged_file_is_kept_aside_and_the_game_starts_again_from_the_defaults(string damage)
+    [InlineData("garbage", false)]
+    [InlineData("truncated", false)]
+    [InlineData("garbage", true)]
+    [InlineData("truncated", true)]
+    public void A_damaged_file_is_kept_aside_and_the_game_restores_the_backup_or_starts_again(string damage, bool backup)
     {
         PlayOnce(g => g.Runtime.Prefs.SetString(Const.KEY_NAME, "Rex"));
+        PlayOnce();
         Assert.Empty(_storeErrors);
+        if (!backup)
+            foreach (var file in Directory.GetFiles(_dir, "prefs.db.backup-*")) File.Delete(file);
         byte[] original;
         if (damage == "garbage")
         {
@@ -50,11 +57,14 @@ public sealed class DamagedStoreTests : IDisposable
         _clock.Advance(TimeSpan.FromHours(5));
         PlayOnce();
 
-        Assert.Contains(_storeErrors, e => e.Contains("damaged", StringComparison.Ordinal) && e.Contains("moved it aside", StringComparison.Ordinal));
-        var aside = Directory.GetFiles(_dir).Where(f => f != Db && !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToList();
-        Assert.Equal(original, File.ReadAllBytes(Assert.Single(aside)));
-        using var fresh = Open();
-        Assert.Equal(50f, fresh.GetFloat("LAST_ENERGY", -1f), 3);
-        Assert.False(fresh.HasKey(Const.KEY_NAME));
+        var line = Assert.Single(_storeErrors);
+        Assert.Contains("moved it aside", line, StringComparison.Ordinal);
+        Assert.Contains(backup ? "restored the backup" : "started with empty preferences", line, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.db.damaged-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        using var after = Open();
+        Assert.Equal(backup, after.HasKey(Const.KEY_NAME));
+        if (backup) Assert.Equal("Rex", after.GetString(Const.KEY_NAME));
+        else Assert.Equal(50f, after.GetFloat("LAST_ENERGY", -1f), 3);
     }
 }

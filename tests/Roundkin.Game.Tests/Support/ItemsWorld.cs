@@ -152,9 +152,9 @@ internal sealed class ItemsWorld
     }
 
     public void SaveClock(string key, TimeSpan ago) =>
-        Prefs.SetString(key, (Clock.GetLocalNow().DateTime - ago).ToString("G", CultureInfo.CurrentCulture));
+        Prefs.SetString(key, TimeText.Format(Clock.GetLocalNow().DateTime - ago));
 
-    public string NowText => Clock.GetLocalNow().DateTime.ToString("G", CultureInfo.CurrentCulture);
+    public string NowText => TimeText.Format(Clock.GetLocalNow().DateTime);
 
     /// <summary>Starts the scene and runs its first frame: every Start, then the first frame's tasks.</summary>
     public ItemsWorld Launch()

@@ -164,7 +164,7 @@ internal sealed class PetWorld
     }
 
     public void SaveClock(string key, TimeSpan ago) =>
-        Prefs.SetString(key, (Clock.GetLocalNow().DateTime - ago).ToString("G", CultureInfo.CurrentCulture));
+        Prefs.SetString(key, TimeText.Format(Clock.GetLocalNow().DateTime - ago));
 
     /// <summary>Starts the scene and runs its first frame: every Start, then the first frame's timers.</summary>
     public PetWorld Launch()

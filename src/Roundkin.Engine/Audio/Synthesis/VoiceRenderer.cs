@@ -9,7 +9,8 @@ internal static class VoiceRenderer
     /// <summary>Pitch modulation is recomputed every this many samples; smooth enough for vibrato and drum drops.</summary>
     private const int ControlInterval = 16;
 
-    private const double MinRelease = 0.003;
+    /// <summary>Shortest release: a note that stops faster than this clicks.</summary>
+    private const double MinRelease = 0.01;
     private const double MinDecay = 0.001;
 
     /// <summary>Number of samples the note sounds for, release included, when held for <paramref name="gateSamples"/>.</summary>
@@ -35,20 +36,30 @@ internal static class VoiceRenderer
 
         var wave = instrument.Wave;
         double duty = instrument.Duty;
-        double squareOffset = 2 * duty - 1; // removes the DC of an uneven pulse
+        double highest = frequency * Math.Pow(2, HighestPitchOffset(instrument) / 12);
+        int harmonics = BandLimited.Harmonics(highest, sampleRate);
+        // A pulse is the difference of two saws a duty apart, which also leaves it without DC.
+        var table = wave switch
+        {
+            Waveform.Saw or Waveform.Square => BandLimited.Table(Waveform.Saw, harmonics),
+            Waveform.Triangle => BandLimited.Table(Waveform.Triangle, harmonics),
+            _ => null,
+        };
+        var noiseTable = wave == Waveform.Noise ? BandLimited.Noise(sampleRate) : null;
+        int noiseAt = (int)(seed % (uint)(noiseTable?.Length ?? 1));
         double baseIncrement = frequency / sampleRate;
         double increment = baseIncrement;
         bool modulated = instrument.Vibrato is not null || instrument.Slide is not null || instrument.Drop is not null;
         double phase = 0;
 
-        var overtone = instrument.Overtone;
+        // An overtone that would pass the ceiling is left out rather than folded back.
+        var overtone = instrument.Overtone is { } o && o.Ratio * highest <= BandLimited.Ceiling ? o : null;
         double overtonePhase = 0, overtoneLevel = overtone?.Level ?? 0;
         double overtoneMul = overtone is null ? 0 : Math.Pow(Floor, 1.0 / Math.Max(1, overtone.Decay * sampleRate));
 
         double lowPassA = instrument.LowPass is { } lp ? OnePole(lp, sampleRate) : 1;
         double highPassA = instrument.HighPass is { } hp ? OnePole(hp, sampleRate) : 0;
         double lowState = 0, highState = 0;
-        uint noise = seed | 1;
 
         for (int i = 0; i < output.Length; i++)
         {
@@ -67,7 +78,8 @@ internal static class VoiceRenderer
             switch (stage)
             {
                 case 0:
-                    level = (stageSample + 1.0) / attackN;
+                    // A raised-cosine rise: it leaves silence and meets the peak without a corner.
+                    level = 0.5 - 0.5 * Math.Cos(Math.PI * (stageSample + 1.0) / attackN);
                     if (++stageSample >= attackN)
                     {
                         stage = sustain < 1 ? 1 : 2;
@@ -109,28 +121,19 @@ internal static class VoiceRenderer
                     value = SineTable.Sample(phase);
                     break;
                 case Waveform.Triangle:
-                    {
-                        // Shifted so the wave starts at zero and rising, like the sine.
-                        double t = phase + 0.25;
-                        if (t >= 1) t -= 1;
-                        value = 1 - 4 * Math.Abs(t - 0.5);
-                        break;
-                    }
+                case Waveform.Saw:
+                    value = BandLimited.Read(table!, phase);
+                    break;
                 case Waveform.Square:
                     {
-                        double t2 = phase + 1 - duty;
-                        if (t2 >= 1) t2 -= 1;
-                        value = (phase < duty ? 1 : -1) + PolyBlep(phase, increment) - PolyBlep(t2, increment) - squareOffset;
+                        double behind = phase - duty;
+                        if (behind < 0) behind += 1;
+                        value = BandLimited.Read(table!, behind) - BandLimited.Read(table!, phase);
                         break;
                     }
-                case Waveform.Saw:
-                    value = 2 * phase - 1 - PolyBlep(phase, increment);
-                    break;
                 default:
-                    noise ^= noise << 13;
-                    noise ^= noise >> 17;
-                    noise ^= noise << 5;
-                    value = noise * (2.0 / uint.MaxValue) - 1;
+                    value = noiseTable![noiseAt];
+                    if (++noiseAt == noiseTable.Length) noiseAt = 0;
                     break;
             }
 
@@ -154,6 +157,10 @@ internal static class VoiceRenderer
             output[i] = (float)(value * level);
         }
     }
+
+    /// <summary>The most the pitch rises above the written note, in semitones, while the note sounds.</summary>
+    private static double HighestPitchOffset(Instrument instrument) =>
+        Math.Max(0, instrument.Drop?.Semitones ?? 0) + Math.Max(0, instrument.Slide?.Semitones ?? 0) + (instrument.Vibrato?.Depth ?? 0);
 
     private static double PitchOffset(Instrument instrument, double t)
     {
@@ -189,22 +196,4 @@ internal static class VoiceRenderer
 
     private static double OnePole(double cutoff, int sampleRate) =>
         1 - Math.Exp(-2 * Math.PI * Math.Min(cutoff, sampleRate * 0.45) / sampleRate);
-
-    /// <summary>Polynomial band-limited step correction; keeps saw and square edges from aliasing.</summary>
-    private static double PolyBlep(double t, double dt)
-    {
-        if (t < dt)
-        {
-            t /= dt;
-            return t + t - t * t - 1;
-        }
-
-        if (t > 1 - dt)
-        {
-            t = (t - 1) / dt;
-            return t * t + t + t + 1;
-        }
-
-        return 0;
-    }
 }

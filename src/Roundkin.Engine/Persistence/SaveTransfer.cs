@@ -1,0 +1,96 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Roundkin.Engine.Persistence;
+
+/// <summary>
+/// Moves a pet between computers: the save written out as one self-contained file, and such a
+/// file taken in. Both run with the game's lock held and no game running on the folder. A file
+/// taken in is checked like any save first; a bad one changes nothing.
+/// </summary>
+public static class SaveTransfer
+{
+    /// <summary>Writes the save of <paramref name="dataDirectory"/> to <paramref name="file"/>; false (with why) when it cannot.</summary>
+    public static bool Export(string dataDirectory, string file, out string message)
+    {
+        ArgumentNullException.ThrowIfNull(dataDirectory);
+        ArgumentNullException.ThrowIfNull(file);
+        var save = Path.Combine(Path.GetFullPath(dataDirectory), SqlitePreferenceStore.FileName);
+        var report = SaveFileCheck.Check(save);
+        switch (report.State)
+        {
+            case SaveFileState.Missing:
+                message = $"There is no save to export in {dataDirectory}: start the game once first.";
+                return false;
+            case SaveFileState.Damaged:
+                message = $"The save {save} is damaged or not this game's ({report.Reason}); start the game once to restore it, then export.";
+                return false;
+            case SaveFileState.Unreadable:
+                message = $"Cannot read the save {save} ({report.Reason}).";
+                return false;
+        }
+        try
+        {
+            SaveBackups.CopyDatabase(save, file);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            message = $"Cannot write {file} ({e.Message}).";
+            return false;
+        }
+        message = $"Exported the pet ({report.Values.Count} saved values) to {Path.GetFullPath(file)}.";
+        return true;
+    }
+
+    /// <summary>
+    /// Replaces the save of <paramref name="dataDirectory"/> with <paramref name="file"/> once it
+    /// passes the check; the save it replaces is kept beside it. False (with why) changes nothing.
+    /// </summary>
+    public static bool Import(string dataDirectory, string file, DateTimeOffset now, out string message)
+    {
+        ArgumentNullException.ThrowIfNull(dataDirectory);
+        ArgumentNullException.ThrowIfNull(file);
+        var report = SaveFileCheck.Check(file);
+        switch (report.State)
+        {
+            case SaveFileState.Missing:
+                message = $"{file} is not there (or is empty); nothing imported.";
+                return false;
+            case SaveFileState.Damaged:
+                message = $"{file} is not a Roundkin save ({report.Reason}); nothing imported.";
+                return false;
+            case SaveFileState.Unreadable:
+                message = $"Cannot read {file} ({report.Reason}); nothing imported.";
+                return false;
+        }
+
+        var directory = Path.GetFullPath(dataDirectory);
+        var save = Path.Combine(directory, SqlitePreferenceStore.FileName);
+        string? kept = null;
+        try
+        {
+            Directory.CreateDirectory(directory);
+            // Copied in first under a temporary name, so a failure leaves the current save whole.
+            var incoming = SafeFile.CreateTemporary(save, out var stream);
+            stream.Dispose();
+            SafeFile.TryDelete(incoming);
+            SaveBackups.CopyDatabase(file, incoming);
+            if (File.Exists(save))
+            {
+                kept = $"{save}.before-import-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+                foreach (var suffix in SaveFileCheck.CompanionSuffixes.Prepend(""))
+                    if (File.Exists(save + suffix)) File.Move(save + suffix, kept + suffix, overwrite: false);
+            }
+            File.Move(incoming, save, overwrite: false);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            message = $"Cannot import {file} into {directory} ({e.Message}); the current save is unchanged"
+                + (kept is null ? "." : $" and kept as {kept}.");
+            return false;
+        }
+        message = $"Imported the pet ({report.Values.Count} saved values) from {file} into {save}"
+            + (kept is null ? "." : $"; the save it replaced is kept as {kept}.");
+        return true;
+    }
+}
