@@ -1,35 +1,52 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Roundkin.Desktop.Hosting;
+using Roundkin.Desktop.Window;
 
 namespace Roundkin.WindowBench;
 
-/// <summary>A MonoGame window of the game's size that only clears itself: the floor the framework costs.</summary>
+/// <summary>
+/// A MonoGame window of the game's size that only clears itself, every frame, at the game's pace:
+/// the floor the framework costs. It paces itself with the game's own pacer and is measured, after
+/// each swap, by the game's own probe.
+/// </summary>
 internal sealed class EmptyWindow : Game
 {
     private readonly BenchProbe _probe;
     private readonly GraphicsDeviceManager _graphics;
+    private readonly FramePacer _pacer = new(BenchProbe.FramePeriod);
 
-    public EmptyWindow(BenchProbe probe)
+    public EmptyWindow(BenchProbe probe, int width, int height)
     {
         _probe = probe;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 540,
-            PreferredBackBufferHeight = 960,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = false,
             PreferMultiSampling = false,
         };
-        IsFixedTimeStep = !probe.Uncapped;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsFixedTimeStep = false;
+        Window.AllowUserResizing = true;
         Window.Title = "Empty";
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        _pacer.Wait();
+        base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(Color.CornflowerBlue);
         base.Draw(gameTime);
-        if (_probe.FrameDrawn()) Exit();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_probe.FramePresented()) Exit();
     }
 
     protected override void Dispose(bool disposing)

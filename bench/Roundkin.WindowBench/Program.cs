@@ -2,55 +2,139 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Roundkin.Desktop.Hosting;
+using Roundkin.Engine.Persistence;
 
 namespace Roundkin.WindowBench;
 
 /// <summary>
-/// Measures the real game window against an empty MonoGame window of the same size, side by
-/// side in one run: start-up to the first drawn frame, CPU and allocation per frame flat out,
-/// peak memory, and CPU with the window idle at 60 frames a second. Each window is its own
-/// process (on its own virtual screen when there is no display); each figure is the median of
-/// a few runs.
+/// Measures the real game window against an empty MonoGame window, like for like: both published
+/// ahead of time the same way, both paced by the same sleeping pacer to 60 frames a second, both
+/// measured by the same probe after each swap, at the same window sizes, on one virtual screen
+/// started for the run. Scenarios: the pet walking to a new point every 2 s; a friend visiting
+/// while the pet walks and the page scrolls; the first frame on screen and the wall time of a
+/// <c>--frames 1</c> run. The runs of both windows are interleaved, round after round, and each
+/// figure is the median of the rounds with its range.
 /// </summary>
 internal static class Program
 {
     private const string EmptyArgument = "--empty-window";
-    private const int Runs = 5;
+    private const int DefaultRounds = 5;
+    // With this seed and closeness 50 the ladybug visits the first page at launch.
+    private const int VisitSeed = 3;
+    private const int WalkSeed = 1;
+    // The game reads its chance seed from this (StartedGame.SeedVariable).
+    private const string SeedVariable = "ROUNDKIN_SEED";
+    private static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920)];
 
     private static int Main(string[] args)
     {
-        if (args.Length == 1 && args[0] == EmptyArgument)
+        if (args.Length == 2 && args[0] == EmptyArgument)
         {
             var probe = BenchProbe.FromEnvironment() ?? throw new InvalidOperationException($"{BenchProbe.Variable} is not set.");
-            using var window = new EmptyWindow(probe);
+            var (width, height) = ParseSize(args[1]);
+            using var window = new EmptyWindow(probe, width, height);
             window.Run();
             return 0;
         }
+        var rounds = args.Length == 2 && args[0] == "--rounds" ? int.Parse(args[1], CultureInfo.InvariantCulture) : DefaultRounds;
 
         if (FindRoot() is not { } root) return 1;
         // Both windows as a player gets them: published and compiled ahead of time, as ./play does.
         var game = Publish(root, Path.Combine("src", "Roundkin.Desktop", "Roundkin.Desktop.csproj"), "game", "roundkin");
         var empty = Publish(root, Path.Combine("bench", "Roundkin.WindowBench", "Roundkin.WindowBench.csproj"), "empty", "Roundkin.WindowBench");
         if (game is null || empty is null) return 1;
-        Console.WriteLine($"Game: {game}");
-        Console.WriteLine($"Each figure is the median of {Runs} runs; {BenchProbe.WarmUpFrames} frames and {BenchProbe.WarmUpSpan.TotalSeconds:0} s of warm-up, then "
-            + $"{BenchProbe.MeasuredFrames} frames flat out, or {BenchProbe.IdleSpan.TotalSeconds:0} s at 60 frames a second.");
-        var results = new Dictionary<(string Window, string Mode), List<Dictionary<string, double>>>();
-        foreach (var mode in new[] { "uncapped", "idle" })
+
+        using var screen = VirtualScreen.Start();
+        if (screen is null) return 1;
+        var work = Directory.CreateTempSubdirectory("roundkin-windowbench-").FullName;
+        try
         {
-            for (var run = 0; run < Runs; run++)
+            var scenarios = Scenarios(work);
+            Console.WriteLine($"Game: {game}; virtual screen {screen.Display}.");
+            Console.WriteLine($"{rounds} interleaved rounds; steady runs: {BenchProbe.WarmUpSpan.TotalSeconds:0} s settling after the first frame, "
+                + $"then {BenchProbe.MeasuredSpan.TotalSeconds:0} s measured at 60 frames a second.");
+            // A returning player's start: the sprites rasterised at this size by an earlier run are in the data directory.
+            foreach (var size in Sizes)
+                if (!WarmSpriteCache(game, size, scenarios[1], screen.Display, work)) return 1;
+            var results = new Results();
+            for (var round = 0; round < rounds; round++)
             {
-                foreach (var (name, command) in new[] { ("empty", new[] { empty, EmptyArgument }), ("game", GameCommand(game)) })
+                var jobs = new List<Job>();
+                foreach (var size in Sizes)
                 {
-                    var figures = Measure(command, mode);
-                    if (figures is null) return 1;
-                    if (!results.TryGetValue((name, mode), out var list)) results[(name, mode)] = list = new();
-                    list.Add(figures);
+                    jobs.Add(new Job("empty", "steady", size, [empty, EmptyArgument, SizeText(size)], null));
+                    foreach (var s in scenarios)
+                        jobs.Add(new Job(s.Name, "steady", size, [game, "--window", SizeText(size), "--script", s.Script], s));
+                    jobs.Add(new Job("empty", "first", size, [empty, EmptyArgument, SizeText(size)], null));
+                    jobs.Add(new Job("game", "first", size, [game, "--window", SizeText(size), "--frames", "1"], scenarios[0]));
+                    jobs.Add(new Job("game, first start", "first", size, [game, "--window", SizeText(size), "--frames", "1"], scenarios[0], Cold: true));
                 }
+                // Every other round runs backwards, so a drift of the machine's load does not favour one side.
+                if (round % 2 == 1) jobs.Reverse();
+                foreach (var job in jobs)
+                {
+                    var figures = Measure(job, screen.Display, work);
+                    if (figures is null) return 1;
+                    results.Add(job, round, figures);
+                }
+                Console.WriteLine($"Round {round + 1} of {rounds} done.");
             }
+            results.Print();
+            return 0;
         }
-        Print(results);
-        return 0;
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    /// <summary>One run of one window: which figures it gives, its window size, its command line, and the game's data to start from.</summary>
+    internal sealed record Job(string Name, string Mode, (int Width, int Height) Size, string[] Command, Scenario? Scenario, bool Cold = false);
+
+    /// <summary>A game scenario: its script, the chance seed and the saved store it starts from.</summary>
+    internal sealed record Scenario(string Name, string Script, int Seed, Action<IPreferenceStore> Saved);
+
+    private static List<Scenario> Scenarios(string work)
+    {
+        // Open garden on the first page, clear of the status panel, the buttons and each other.
+        (int X, int Y)[] walkPoints = [(150, 600), (300, 300), (390, 640), (160, 420), (330, 560)];
+        var walk = new List<string>();
+        var visit = new List<string>();
+        for (var i = 0; i < 40; i++)
+        {
+            var t = 1 + 2 * i;
+            var (x, y) = walkPoints[i % walkPoints.Length];
+            walk.Add(Line(t, $"tap {x} {y}"));
+            visit.Add(Line(t, $"tap {x} {y}"));
+            // The friend is tapped (it shakes) and the garden turns a page and back, every 8 s.
+            if (i % 4 == 0) visit.Add(Line(t + 0.5, "click Friend1_ladybug"));
+            if (i % 4 == 1) visit.Add(Line(t + 0.5, "click PageRightButton"));
+            if (i % 4 == 3) visit.Add(Line(t + 0.5, "click PageLeftButton"));
+        }
+        return
+        [
+            new("game walk", Write(work, "walk.txt", walk), WalkSeed, TipsRead),
+            new("game visit", Write(work, "visit.txt", visit), VisitSeed, store =>
+            {
+                TipsRead(store);
+                store.SetInt("LAST_CLOSENESS", 50);
+            }),
+        ];
+
+        static string Line(double t, string command) => $"{t.ToString("0.0", CultureInfo.InvariantCulture)} {command}";
+    }
+
+    // A returning player: the tips all read, so the game opens on the garden.
+    private static void TipsRead(IPreferenceStore store)
+    {
+        for (var tip = 0; tip < 5; tip++) store.SetInt($"KEY_TIPS{tip}", 1);
+    }
+
+    private static string Write(string folder, string name, List<string> lines)
+    {
+        var file = Path.Combine(folder, name);
+        File.WriteAllLines(file, lines);
+        return file;
     }
 
     private static string? FindRoot()
@@ -74,25 +158,81 @@ internal static class Program
         return null;
     }
 
-    private static string[] GameCommand(string game)
+    private static (int, int) ParseSize(string text)
     {
-        var data = Directory.CreateTempSubdirectory("roundkin-windowbench-").FullName;
-        return [game, "--data-dir", data];
+        var parts = text.Split('x');
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 
-    private static Dictionary<string, double>? Measure(string[] command, string mode)
+    private static string SizeText((int Width, int Height) size) => $"{size.Width}x{size.Height}";
+
+    /// <summary>The game's folder of rasterised sprites in its data directory.</summary>
+    private const string SpriteCacheFolder = "sprite-cache";
+
+    private static string CacheTemplate(string work, (int Width, int Height) size) => Path.Combine(work, $"cache-{SizeText(size)}");
+
+    /// <summary>Runs the game once at this size through every page, so that its sprite cache holds what a returning player's has.</summary>
+    private static bool WarmSpriteCache(string game, (int Width, int Height) size, Scenario scenario, string display, string work)
     {
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var start = new ProcessStartInfo(hasDisplay ? command[0] : "xvfb-run")
+        var data = Path.Combine(work, "warm");
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        Directory.CreateDirectory(data);
+        using (var store = SqlitePreferenceStore.Open(data, _ => { }, _ => { })) scenario.Saved(store);
+        var start = new ProcessStartInfo(game, ["--window", SizeText(size), "--data-dir", data, "--script", scenario.Script, "--seconds", "12"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (!hasDisplay) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", command[0] }) start.ArgumentList.Add(a);
-        foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
-        start.Environment[BenchProbe.Variable] = mode;
+        start.Environment["DISPLAY"] = display;
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        using var process = Process.Start(start)!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        var cache = Path.Combine(data, SpriteCacheFolder);
+        if (process.ExitCode != 0 || !Directory.Exists(cache))
+        {
+            Console.Error.WriteLine($"The warm-up run at {SizeText(size)} failed (exit {process.ExitCode}):\n{error.Result}");
+            return false;
+        }
+        CopyFolder(cache, CacheTemplate(work, size));
+        Console.WriteLine($"Sprite cache at {SizeText(size)}: {Directory.GetFiles(cache).Length} rasters.");
+        return true;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+    }
+
+    private static Dictionary<string, double>? Measure(Job job, string display, string work)
+    {
+        var start = new ProcessStartInfo(job.Command[0])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in job.Command.Skip(1)) start.ArgumentList.Add(a);
+        string? data = null;
+        if (job.Scenario is { } scenario)
+        {
+            // A fresh data directory each run, holding the scenario's saved store.
+            data = Path.Combine(work, "data");
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            Directory.CreateDirectory(data);
+            using (var store = SqlitePreferenceStore.Open(data, _ => { }, _ => { })) scenario.Saved(store);
+            if (!job.Cold) CopyFolder(CacheTemplate(work, job.Size), Path.Combine(data, SpriteCacheFolder));
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(data);
+            start.Environment[SeedVariable] = scenario.Seed.ToString(CultureInfo.InvariantCulture);
+        }
+        start.Environment["DISPLAY"] = display;
+        start.Environment[BenchProbe.Variable] = job.Mode;
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        var wall = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var error = process.StandardError.ReadToEndAsync();
         string? line = null;
@@ -101,12 +241,14 @@ internal static class Program
             if (l.StartsWith("bench: ", StringComparison.Ordinal)) line = l;
         }
         process.WaitForExit();
+        var wallMs = wall.Elapsed.TotalMilliseconds;
+        if (data is not null) Directory.Delete(data, recursive: true);
         if (line is null)
         {
-            Console.Error.WriteLine($"No figures from {string.Join(' ', command)} (exit {process.ExitCode}):\n{error.Result}");
+            Console.Error.WriteLine($"No figures from {string.Join(' ', job.Command)} (exit {process.ExitCode}):\n{error.Result}");
             return null;
         }
-        var figures = new Dictionary<string, double>();
+        var figures = new Dictionary<string, double> { ["wallMs"] = wallMs };
         foreach (var pair in line["bench: ".Length..].Split(' '))
         {
             var (key, value) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);
@@ -114,38 +256,4 @@ internal static class Program
         }
         return figures;
     }
-
-    private static void Print(Dictionary<(string Window, string Mode), List<Dictionary<string, double>>> results)
-    {
-        double Median(string window, string mode, string key)
-        {
-            var values = results[(window, mode)].Select(f => f[key]).Order().ToList();
-            return values[values.Count / 2];
-        }
-
-        var rows = new (string Label, string Mode, string Key, string Unit)[]
-        {
-            ("Start to first drawn frame", "uncapped", "firstFrameMs", "ms"),
-            ("CPU per frame, flat out", "uncapped", "cpuMsPerFrame", "ms"),
-            ("Wall time per frame, flat out", "uncapped", "wallMsPerFrame", "ms"),
-            ("Bytes allocated per frame (all threads)", "uncapped", "bytesPerFrame", "B"),
-            ("Bytes allocated per frame (main thread)", "uncapped", "mainThreadBytesPerFrame", "B"),
-            ("Gen-0 collections while measured", "uncapped", "gen0Collections", ""),
-            ("Peak working set", "uncapped", "peakWorkingSetMB", "MB"),
-            ("CPU at 60 fps idle, % of one core", "idle", "cpuPercentOfOneCore", "%"),
-            ("Bytes allocated per frame at 60 fps", "idle", "bytesPerFrame", "B"),
-        };
-        Console.WriteLine();
-        Console.WriteLine($"{"",-42} {"empty",12} {"game",12} {"game/empty",11}");
-        foreach (var (label, mode, key, unit) in rows)
-        {
-            var empty = Median("empty", mode, key);
-            var game = Median("game", mode, key);
-            var ratio = empty > 0 ? (game / empty).ToString("0.00", CultureInfo.InvariantCulture) : "-";
-            Console.WriteLine($"{label,-42} {Format(empty, unit),12} {Format(game, unit),12} {ratio,11}");
-        }
-    }
-
-    private static string Format(double value, string unit) =>
-        (value.ToString("0.##", CultureInfo.InvariantCulture) + " " + unit).Trim();
 }

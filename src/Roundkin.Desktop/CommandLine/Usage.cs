@@ -22,7 +22,8 @@ internal static class Usage
           --import-save FILE   check FILE and make it the save (the old one is kept beside it) and exit
           -h, --help           show this help and exit
 
-        Environment: ROUNDKIN_BENCH=uncapped|idle measures frames for the window
-        benchmark (bench/Roundkin.WindowBench), prints one "bench:" line and exits.
+        Environment: ROUNDKIN_BENCH=first|steady measures the first frame or a steady
+        run for the window benchmark (bench/Roundkin.WindowBench), prints one "bench:"
+        line and exits.
         """;
 }

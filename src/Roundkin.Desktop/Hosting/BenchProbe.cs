@@ -1,26 +1,26 @@
 using System.Diagnostics;
 using System.Globalization;
+using Roundkin.Desktop.Window;
 
 namespace Roundkin.Desktop.Hosting;
 
 /// <summary>
-/// Measurement mode for the window benchmark, switched on by ROUNDKIN_BENCH: "uncapped" draws
-/// as fast as it can for a fixed number of frames, "idle" holds 60 frames a second for a few
-/// seconds. Either way one "bench:" line of figures is written to standard output and the run ends.
-/// The benchmark's empty window compiles this same file, so both sides are measured alike.
+/// Measurement mode for the window benchmark, switched on by ROUNDKIN_BENCH: "first" reports when
+/// the first frame is on screen (swapped, and the GL done with it) and ends the run; "steady"
+/// holds 60 frames a second, lets start-up settle, then measures CPU, allocation and memory over
+/// a fixed span. Either way one "bench:" line of figures is written to standard output. The
+/// benchmark's empty window compiles this same file, so both sides are measured alike.
 /// </summary>
 internal sealed class BenchProbe
 {
     public const string Variable = "ROUNDKIN_BENCH";
-    public const int WarmUpFrames = 300;
-    // Flat out, 300 frames pass in half a second, before the scene has run through its first
-    // moves (timers, first animations) and made what it keeps; so warming up also takes this long.
-    public static readonly TimeSpan WarmUpSpan = TimeSpan.FromSeconds(3);
-    public const int MeasuredFrames = 3000;
-    public static readonly TimeSpan IdleSpan = TimeSpan.FromSeconds(5);
+    // Start-up work (first sprites, first timers, the first song) is over well within this.
+    public static readonly TimeSpan WarmUpSpan = TimeSpan.FromSeconds(4);
+    public static readonly TimeSpan MeasuredSpan = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan FramePeriod = TimeSpan.FromSeconds(1.0 / 60.0);
 
-    private readonly Stopwatch _clock = new();
     private readonly Stopwatch _sinceFirstFrame = new();
+    private readonly Stopwatch _clock = new();
     private long _frames;
     private long _measuredFrames;
     private double _firstFrameMs;
@@ -29,33 +29,37 @@ internal sealed class BenchProbe
     private long _threadAllocatedAtStart;
     private int _collectionsAtStart;
 
-    private BenchProbe(bool uncapped) => Uncapped = uncapped;
+    private BenchProbe(bool firstOnly) => FirstOnly = firstOnly;
 
-    /// <summary>True: no vertical sync, no frame cap. False: a steady 60 frames a second.</summary>
-    public bool Uncapped { get; }
+    /// <summary>True: the run ends at the first frame on screen. False: a steady 60 frames a second, measured once settled.</summary>
+    public bool FirstOnly { get; }
 
     public static BenchProbe? FromEnvironment() =>
         Environment.GetEnvironmentVariable(Variable) switch
         {
-            "uncapped" => new BenchProbe(true),
-            "idle" => new BenchProbe(false),
+            "first" => new BenchProbe(true),
+            "steady" => new BenchProbe(false),
             _ => null,
         };
 
-    /// <summary>Called once a frame has been drawn; true when the measurement is complete and the run should end.</summary>
-    public bool FrameDrawn()
+    /// <summary>Called once a frame has been swapped onto the window; true when the measurement is complete and the run should end.</summary>
+    public bool FramePresented()
     {
         _frames++;
         if (_frames == 1)
         {
+            // On a software GL the swap may hand work to the rasteriser's threads: the frame is on screen once they are done.
+            GpuSync.Finish();
             using var self = Process.GetCurrentProcess();
             _firstFrameMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
             _sinceFirstFrame.Start();
-            return false;
+            if (!FirstOnly) return false;
+            Report(0);
+            return true;
         }
         if (!_clock.IsRunning)
         {
-            if (_frames < WarmUpFrames || _sinceFirstFrame.Elapsed < WarmUpSpan) return false;
+            if (_sinceFirstFrame.Elapsed < WarmUpSpan) return false;
             _cpuAtStart = CpuTime();
             _allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
             _threadAllocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -65,7 +69,7 @@ internal sealed class BenchProbe
             return false;
         }
         _measuredFrames++;
-        if (Uncapped ? _measuredFrames < MeasuredFrames : _clock.Elapsed < IdleSpan) return false;
+        if (_clock.Elapsed < MeasuredSpan) return false;
         Report(_measuredFrames);
         return true;
     }
@@ -73,21 +77,20 @@ internal sealed class BenchProbe
     private void Report(long measured)
     {
         var wall = _clock.Elapsed.TotalSeconds;
-        var cpu = (CpuTime() - _cpuAtStart).TotalSeconds;
+        var cpu = measured > 0 ? (CpuTime() - _cpuAtStart).TotalSeconds : 0;
+        var perFrame = Math.Max(1, measured);
         using var self = Process.GetCurrentProcess();
         var figures = string.Join(' ', new[]
         {
-            ("mode", Uncapped ? "uncapped" : "idle"),
+            ("mode", FirstOnly ? "first" : "steady"),
             ("firstFrameMs", Number(_firstFrameMs)),
             ("frames", measured.ToString(CultureInfo.InvariantCulture)),
             ("wallSeconds", Number(wall)),
-            ("cpuMsPerFrame", Number(cpu * 1000 / measured)),
-            ("wallMsPerFrame", Number(wall * 1000 / measured)),
-            ("cpuPercentOfOneCore", Number(100 * cpu / wall)),
-            ("bytesPerFrame", Number((GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtStart) / (double)measured)),
-            ("mainThreadBytesPerFrame", Number((GC.GetAllocatedBytesForCurrentThread() - _threadAllocatedAtStart) / (double)measured)),
-            ("gen0Collections", (GC.CollectionCount(0) - _collectionsAtStart).ToString(CultureInfo.InvariantCulture)),
-            ("peakWorkingSetMB", Number(self.PeakWorkingSet64 / 1048576.0)),
+            ("cores", Number(wall > 0 ? cpu / wall : 0)),
+            ("bytesPerFrame", Number(measured > 0 ? (GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtStart) / (double)perFrame : 0)),
+            ("mainThreadBytesPerFrame", Number(measured > 0 ? (GC.GetAllocatedBytesForCurrentThread() - _threadAllocatedAtStart) / (double)perFrame : 0)),
+            ("gen0Collections", (measured > 0 ? GC.CollectionCount(0) - _collectionsAtStart : 0).ToString(CultureInfo.InvariantCulture)),
+            ("peakWorkingSetMiB", Number(self.PeakWorkingSet64 / 1048576.0)),
         }.Select(f => $"{f.Item1}={f.Item2}"));
         Console.Out.WriteLine($"bench: {figures}");
         Console.Out.Flush();
@@ -99,5 +102,5 @@ internal sealed class BenchProbe
         return self.TotalProcessorTime;
     }
 
-    private static string Number(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+    private static string Number(double value) => value.ToString("0.####", CultureInfo.InvariantCulture);
 }

@@ -73,7 +73,7 @@ internal static class GameLauncher
             {
                 // Pictures and fonts are read, and the store opened and the scene built, on workers
                 // while the window and its GL device open.
-                using var assets = RenderAssets.Start(Path.Combine(StartedGame.AssetRoot, "Sprites"), log);
+                using var assets = RenderAssets.Start(Path.Combine(StartedGame.AssetRoot, "Sprites"), dataDirectory, log);
                 var starting = Task.Run(() => StartInBackground(options, dataDirectory, log));
                 code = RunWindow(starting, assets, options, script, log);
                 game = starting.GetAwaiter().GetResult();

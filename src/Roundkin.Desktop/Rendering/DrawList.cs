@@ -35,11 +35,15 @@ internal sealed class DrawList(GraphicsDevice device) : IFontStashRenderer
     void IFontStashRenderer.Draw(Texture2D texture, Vector2 pos, Rectangle? src, Color color, float rotation, Vector2 scale, float depth) =>
         Draw(texture, pos, src ?? texture.Bounds, color, rotation, scale, SpriteEffects.None);
 
-    /// <summary>Draws every command, or only those that touch <paramref name="clip"/>.</summary>
-    public void Replay(SpriteBatch batch, Rectangle? clip = null)
+    /// <summary>
+    /// Draws the commands, or only those that touch <paramref name="clip"/>; with
+    /// <paramref name="marks"/>, only those marked (<paramref name="draw"/>) or only those not.
+    /// </summary>
+    public void Replay(SpriteBatch batch, Rectangle? clip, ReadOnlySpan<bool> marks, bool draw)
     {
         for (var i = 0; i < _commands.Count; i++)
         {
+            if (marks.Length > 0 && marks[i] != draw) continue;
             var c = _commands[i];
             if (clip is { } r && !r.Intersects(c.Bounds())) continue;
             batch.Draw(c.Texture, c.Position, c.Source, c.Color, c.Rotation, Vector2.Zero, c.Scale, c.Effects, 0f);

@@ -3,27 +3,24 @@ using Roundkin.Engine.Diagnostics;
 namespace Roundkin.Desktop.Rendering;
 
 /// <summary>
-/// The sprite pictures and text faces, whose reading starts as soon as the game knows where its
-/// assets are, so it overlaps building the scene and opening the window.
+/// What the renderer draws with: the SVG sprites and the disk cache of their rasters, and the
+/// text faces, whose reading starts at once so it overlaps building the scene and opening the window.
 /// </summary>
 internal sealed class RenderAssets : IDisposable
 {
-    private RenderAssets(SvgPictures pictures, Fonts fonts) => (Pictures, Fonts) = (pictures, fonts);
+    private RenderAssets(string spriteFolder, SvgPictures pictures, SpriteDiskCache cache, Fonts fonts) =>
+        (SpriteFolder, Pictures, Cache, Fonts) = (spriteFolder, pictures, cache, fonts);
+
+    public string SpriteFolder { get; }
 
     public SvgPictures Pictures { get; }
 
+    public SpriteDiskCache Cache { get; }
+
     public Fonts Fonts { get; }
 
-    public static RenderAssets Start(string spriteFolder, LogBook log)
-    {
-        var pictures = new SvgPictures(log);
-        pictures.Preload(spriteFolder);
-        return new RenderAssets(pictures, new Fonts(log));
-    }
+    public static RenderAssets Start(string spriteFolder, string? dataDirectory, LogBook log) =>
+        new(spriteFolder, new SvgPictures(log), dataDirectory is null ? SpriteDiskCache.None(log) : SpriteDiskCache.In(dataDirectory, log), new Fonts(log));
 
-    public void Dispose()
-    {
-        Pictures.Dispose();
-        Fonts.Dispose();
-    }
+    public void Dispose() => Fonts.Dispose();
 }

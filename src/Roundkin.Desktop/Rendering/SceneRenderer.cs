@@ -21,6 +21,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly DrawList _list;
+    private readonly FrameDamage _damage = new();
+    private readonly LayerCache _layer;
     private FrameSurface? _lastSurface;
     private XnaColor _lastBackground;
     private readonly SvgTextures _svg;
@@ -47,7 +49,8 @@ internal sealed class SceneRenderer : IDisposable
         _device = device;
         _batch = new SpriteBatch(device);
         _list = new DrawList(device);
-        _svg = new SvgTextures(device, assets.Pictures);
+        _layer = new LayerCache(device);
+        _svg = new SvgTextures(device, assets);
         _fonts = assets.Fonts;
         _shapes = new ShapeTextures(device);
         _emoji = new EmojiPictures(log);
@@ -82,7 +85,7 @@ internal sealed class SceneRenderer : IDisposable
             // A texture keeps its background's alpha, so an image can show a panel with rounded corners.
             ClearAll(Colors.Premultiplied(camera.BackgroundColor));
             Begin(RasterizerState.CullNone);
-            _list.Replay(_batch);
+            _list.Replay(_batch, null, ReadOnlySpan<bool>.Empty, draw: false);
             _batch.End();
             texturesDrawn = true;
         }
@@ -105,39 +108,46 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Forgets what the surfaces show, so the next frame is drawn whole (a back buffer that was swapped or resized).</summary>
-    public void Invalidate() => _lastSurface = null;
+    public void Invalidate()
+    {
+        _lastSurface = null;
+        _layer.Invalidate();
+    }
 
     /// <summary>
     /// Puts the recorded frame on its surface. The surface keeps the last frame, so when only a
-    /// few quads moved, just the rectangle they covered before and cover now is drawn again.
+    /// few quads moved, just the rectangles they covered before and cover now are drawn again:
+    /// each a copy from the still layer under the changes, when there is one, and the quads above it.
     /// </summary>
     private void DrawFrame(FrameSurface surface, XnaColor background, bool whole)
     {
         _svg.Rasterise();
-        _device.SetRenderTarget(surface.Target);
-        whole |= surface != _lastSurface || background != _lastBackground;
         var area = new XnaRectangle(0, 0, surface.Area.Width, surface.Area.Height);
-        var clip = area;
-        if (!whole)
+        if (surface != _lastSurface || background != _lastBackground || whole)
         {
-            var damage = FrameDamage.Between(_list.Shown, _list.Commands, area);
-            if (damage is { IsEmpty: true })
-            {
-                Keep();
-                return;
-            }
-            clip = damage ?? area;
+            whole = true;
+            _layer.Invalidate();
         }
+        var commands = _list.Commands;
+        _damage.Find(_list.Shown, commands, area, FrameDamage.CommonPrefix(_list.Shown, commands));
+        var makeLayer = _layer.Update(commands, _damage.Match) && CanLeave(surface);
+        if (!whole && _damage.None)
+        {
+            Keep();
+            return;
+        }
+        whole |= _damage.Whole;
+        // The still layer is drawn before the surface is bound: binding another target and back
+        // keeps the surface, whose picture is only partly drawn again.
+        if (makeLayer) DrawLayer(area, background);
+        _device.SetRenderTarget(surface.Target);
         // Bars beside a letterboxed picture are cleared with the whole back buffer.
         if (whole && surface.IsBackBuffer) ClearAll(XnaColor.Black);
         // Picture coordinates start at the area's corner; the scissor works in the target's own.
         _device.Viewport = new Viewport(surface.Area);
-        Begin(_scissored);
-        _device.ScissorRectangle = new XnaRectangle(surface.Area.X + clip.X, surface.Area.Y + clip.Y, clip.Width, clip.Height);
-        // The background is an opaque quad, not a clear: a clear ignores the scissor.
-        _batch.Draw(_shapes.Pixel, clip, background);
-        _list.Replay(_batch, clip == area ? null : clip);
-        _batch.End();
+        if (whole) DrawRectangle(surface, area, background, area);
+        else
+            foreach (var r in _damage.Rectangles) DrawRectangle(surface, r, background, area);
         Keep();
 
         void Keep()
@@ -146,6 +156,39 @@ internal sealed class SceneRenderer : IDisposable
             _lastSurface = surface;
             _lastBackground = background;
         }
+    }
+
+    /// <summary>Whether another target can be bound and the surface bound again with its picture kept.</summary>
+    private bool CanLeave(FrameSurface surface) =>
+        !surface.IsBackBuffer || _device.PresentationParameters.RenderTargetUsage == RenderTargetUsage.PreserveContents;
+
+    /// <summary>Draws the background and the still quads into the layer.</summary>
+    private void DrawLayer(XnaRectangle area, XnaColor background)
+    {
+        _device.SetRenderTarget(_layer.Begin(area.Width, area.Height));
+        Begin(RasterizerState.CullNone);
+        _batch.Draw(_shapes.Pixel, area, background);
+        _list.Replay(_batch, null, _layer.Chosen(_list.Commands.Count), draw: true);
+        _batch.End();
+        _layer.Made();
+    }
+
+    /// <summary>Draws one rectangle of the picture again: a copy from the still layer when there is one, else the background, and the quads over it.</summary>
+    private void DrawRectangle(FrameSurface surface, XnaRectangle clip, XnaColor background, XnaRectangle area)
+    {
+        _device.ScissorRectangle = new XnaRectangle(surface.Area.X + clip.X, surface.Area.Y + clip.Y, clip.Width, clip.Height);
+        var layer = _layer.Texture;
+        if (layer is not null)
+        {
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _scissored);
+            _batch.Draw(layer, clip, clip, XnaColor.White);
+            _batch.End();
+        }
+        Begin(_scissored);
+        // The background is an opaque quad, not a clear: a clear ignores the scissor.
+        if (layer is null) _batch.Draw(_shapes.Pixel, clip, background);
+        _list.Replay(_batch, clip == area ? null : clip, _layer.Held(_list.Commands.Count), draw: false);
+        _batch.End();
     }
 
     /// <summary>Clears the whole bound target, whatever scissor the last batch left set.</summary>
@@ -230,12 +273,18 @@ internal sealed class SceneRenderer : IDisposable
         var w = sprite.Width / sprite.PixelsPerUnit;
         var h = sprite.Height / sprite.PixelsPerUnit;
         var (x, y) = (-sprite.Pivot.X * w, -sprite.Pivot.Y * h);
-        // The other garden pages, and anything else out of view, cost neither a texture nor a draw.
-        if (!InView(a, x, y, w, h)) return;
+        var (ux, uy) = Affine.UnitScale(a);
+        var scale = MathF.Max(ux * w / sprite.Width, uy * h / sprite.Height);
+        // The other garden pages, and anything else out of view, cost neither a texture nor a draw;
+        // their rasters are made ready in the disk cache, in the background.
+        if (!InView(a, x, y, w, h))
+        {
+            _svg.Later(sprite, scale);
+            return;
+        }
         var opacity = Opacity(renderer.SceneObject);
         if (opacity <= 0f) return;
-        var (ux, uy) = Affine.UnitScale(a);
-        if (_svg.Get(sprite, MathF.Max(ux * w / sprite.Width, uy * h / sprite.Height)) is not { } raster) return;
+        if (_svg.Get(sprite, scale) is not { } raster) return;
         var color = Colors.Premultiplied(renderer.Color, opacity);
         Affine.Draw(_list, raster.Texture, a, x, y, w, h, color);
     }
@@ -337,6 +386,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var t in _targets.Values) t.Dispose();
         _svg.Dispose();
         _emoji.Dispose();
+        _layer.Dispose();
         _shapes.Dispose();
         _batch.Dispose();
         _scissored.Dispose();

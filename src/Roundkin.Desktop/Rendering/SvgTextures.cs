@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using Roundkin.Engine.Rendering;
+using System.Runtime.CompilerServices;
 using SkiaSharp;
 
 namespace Roundkin.Desktop.Rendering;
@@ -8,10 +9,12 @@ namespace Roundkin.Desktop.Rendering;
 /// Rasterises the SVG sprites into textures at the size they are shown, in steps of half an
 /// octave, so they stay crisp in any window without a texture per frame. A texture is handed
 /// out at once and its pixels are made before the frame is drawn, all the new ones of a frame
-/// side by side on worker threads: the first frame shows a few dozen sprites. A sprite that
-/// cannot be read is reported once and stays transparent.
+/// side by side on worker threads, from the disk cache where it has them. Sprites that are in
+/// the scene but out of view (the other pages) are rasterised into the disk cache by one worker
+/// once the first frames are out, so turning a page reads them instead of drawing them; a run
+/// that ends first does not wait for it. A sprite that cannot be read stays transparent.
 /// </summary>
-internal sealed class SvgTextures(GraphicsDevice device, SvgPictures pictures) : IDisposable
+internal sealed class SvgTextures(GraphicsDevice device, RenderAssets assets) : IDisposable
 {
     private const int MaxSide = 4096;
     private const int MinStep = -8;
@@ -19,32 +22,60 @@ internal sealed class SvgTextures(GraphicsDevice device, SvgPictures pictures) :
 
     private readonly Dictionary<(string Path, int Step), Texture2D> _textures = new();
     private readonly List<Pending> _pending = new();
+    // Out of view now, wanted in the disk cache soon.
+    private readonly HashSet<(string Path, int Step)> _laterKeys = new();
+    private readonly List<Pending> _later = new();
+    private readonly CancellationTokenSource _stop = new();
+    private Task _laterWork = Task.CompletedTask;
+    private int _framesSinceNew;
 
-    private readonly record struct Pending(Texture2D Texture, Sprite Sprite, float Scale);
+    private readonly record struct Pending(Texture2D? Texture, Sprite Sprite, float Scale, int Width, int Height);
 
     /// <summary>The sprite's texture at least at <paramref name="scale"/> texture pixels per sprite pixel, and the scale it has.</summary>
     public (Texture2D Texture, float Scale)? Get(Sprite sprite, float scale)
     {
-        if (!(scale > 0f) || !float.IsFinite(scale)) return null;
-        var step = Math.Clamp((int)MathF.Ceiling(MathF.Log2(scale) * 2f - 1e-4f), MinStep, MaxStep);
-        var largest = MathF.Max(sprite.Width, sprite.Height);
-        while (step > MinStep && largest * StepScale(step) > MaxSide) step--;
+        if (Step(sprite, scale) is not { } step) return null;
         var key = (sprite.Path, step);
         if (!_textures.TryGetValue(key, out var texture))
         {
             var (width, height) = Size(sprite, StepScale(step));
             texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            _pending.Add(new Pending(texture, sprite, StepScale(step)));
+            _pending.Add(new Pending(texture, sprite, StepScale(step), width, height));
             _textures[key] = texture;
         }
         return (texture, StepScale(step));
+    }
+
+    /// <summary>A sprite in the scene but not in view at this scale: its raster is made for the disk cache, in the background.</summary>
+    public void Later(Sprite sprite, float scale)
+    {
+        if (Step(sprite, scale) is not { } step) return;
+        var key = (sprite.Path, step);
+        if (_textures.ContainsKey(key) || !_laterKeys.Add(key)) return;
+        var (width, height) = Size(sprite, StepScale(step));
+        _later.Add(new Pending(null, sprite, StepScale(step), width, height));
+    }
+
+    private static int? Step(Sprite sprite, float scale)
+    {
+        if (!(scale > 0f) || !float.IsFinite(scale)) return null;
+        var step = Math.Clamp((int)MathF.Ceiling(MathF.Log2(scale) * 2f - 1e-4f), MinStep, MaxStep);
+        var largest = MathF.Max(sprite.Width, sprite.Height);
+        while (step > MinStep && largest * StepScale(step) > MaxSide) step--;
+        return step;
     }
 
     /// <summary>Gives every texture handed out since the last call its pixels; call before drawing with them.</summary>
     public void Rasterise()
     {
         // Apart, so that the frames with nothing new do not even make the worker threads' closure.
-        if (_pending.Count > 0) RasterisePending();
+        if (_pending.Count > 0)
+        {
+            RasterisePending();
+            _framesSinceNew = 0;
+        }
+        // The worker starts once a few frames in a row needed nothing new, so it never holds up what is on screen.
+        else if (_later.Count > 0 && ++_framesSinceNew > 3 && _laterWork.IsCompleted) StartLater();
     }
 
     private void RasterisePending()
@@ -52,10 +83,26 @@ internal sealed class SvgTextures(GraphicsDevice device, SvgPictures pictures) :
         // Only frames that show something new get here, so the buffers are not kept: a full-window
         // garden page alone is two megabytes.
         var pixels = new byte[_pending.Count][];
-        if (_pending.Count == 1) pixels[0] = Rasterise(_pending[0]);
-        else Parallel.For(0, _pending.Count, i => pixels[i] = Rasterise(_pending[i]));
-        for (var i = 0; i < _pending.Count; i++) _pending[i].Texture.SetData(pixels[i]);
+        if (_pending.Count == 1) pixels[0] = Pixels(_pending[0]);
+        else Parallel.For(0, _pending.Count, i => pixels[i] = Pixels(_pending[i]));
+        for (var i = 0; i < _pending.Count; i++) _pending[i].Texture!.SetData(pixels[i]);
         _pending.Clear();
+    }
+
+    private void StartLater()
+    {
+        var work = _later.ToArray();
+        _later.Clear();
+        var token = _stop.Token;
+        _laterWork = Task.Run(() =>
+        {
+            foreach (var item in work)
+            {
+                if (token.IsCancellationRequested) return;
+                if (!assets.Cache.Has(item.Sprite.Path, item.Width, item.Height)) Pixels(item);
+            }
+            if (!token.IsCancellationRequested) assets.Cache.Prune(assets.SpriteFolder);
+        }, token);
     }
 
     private static float StepScale(int step) => MathF.Pow(2f, step / 2f);
@@ -63,35 +110,45 @@ internal sealed class SvgTextures(GraphicsDevice device, SvgPictures pictures) :
     private static (int Width, int Height) Size(Sprite sprite, float scale) =>
         (Math.Max(1, (int)MathF.Ceiling(sprite.Width * scale)), Math.Max(1, (int)MathF.Ceiling(sprite.Height * scale)));
 
-    /// <summary>The pixels of one texture; transparent when its SVG cannot be read.</summary>
-    private unsafe byte[] Rasterise(Pending pending)
+    /// <summary>The pixels of one raster: from the disk cache, else drawn (and kept there); transparent when its SVG cannot be read.</summary>
+    private byte[] Pixels(Pending pending)
     {
-        var (width, height) = (pending.Texture.Width, pending.Texture.Height);
+        var (width, height) = (pending.Width, pending.Height);
+        var buffer = new byte[width * height * 4];
+        if (assets.Cache.TryRead(pending.Sprite.Path, width, height, buffer)) return buffer;
+        if (Draw(pending.Sprite.Path, width, height, buffer)) assets.Cache.Write(pending.Sprite.Path, width, height, buffer);
+        return buffer;
+    }
+
+    // Apart, so that a start whose sprites all come from the disk cache loads no Skia at all.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private unsafe bool Draw(string path, int width, int height, byte[] buffer)
+    {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var buffer = new byte[info.BytesSize];
         fixed (byte* pixels = buffer)
         {
             using var bitmap = new SKBitmap();
             bitmap.InstallPixels(info, (nint)pixels, info.RowBytes);
             using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
-            if (pictures.Get(pending.Sprite.Path) is { } picture)
-            {
-                var bounds = picture.CullRect;
-                // The picture is laid out in the SVG's own width and height.
-                var sx = bounds.Width > 0 ? width / bounds.Width : pending.Scale;
-                var sy = bounds.Height > 0 ? height / bounds.Height : pending.Scale;
-                canvas.Scale(sx, sy);
-                canvas.Translate(-bounds.Left, -bounds.Top);
-                canvas.DrawPicture(picture);
-            }
+            var drawn = assets.Pictures.Draw(path, canvas, width, height);
             canvas.Flush();
+            return drawn;
         }
-        return buffer;
     }
 
     public void Dispose()
     {
+        // A raster being made for later is finished (its entry would be written whole anyway); the rest are not.
+        _stop.Cancel();
+        try
+        {
+            _laterWork.Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+            // Cancelled, or failed on a file that was reported where it happened.
+        }
         foreach (var t in _textures.Values) t.Dispose();
         _textures.Clear();
         _pending.Clear();

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using Roundkin.Desktop.CommandLine;
 using Roundkin.Desktop.Hosting;
 using Roundkin.Desktop.Input;
@@ -37,6 +38,8 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private FramePacer? _pacer;
     private long _frames;
     private bool _updated;
+    private bool _exitAfterSwap;
+    private bool _loopStarted;
     private readonly BenchProbe? _bench = BenchProbe.FromEnvironment();
 
     private readonly RenderAssets _assets;
@@ -58,12 +61,16 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = options.FixedDeltaSeconds is null,
             PreferMultiSampling = false,
         };
+        // The back buffer keeps its picture when the renderer draws into a texture of its own and
+        // comes back, so the picture's still layer can be drawn again without drawing the window whole.
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
-        if (_bench is { } bench)
+        if (_bench is not null)
         {
-            // Measured either flat out or at a steady 60 frames a second, whatever the display's sync.
+            // Measured at a steady 60 frames a second by the same pacer as the empty window, whatever the display's sync.
             _graphics.SynchronizeWithVerticalRetrace = false;
-            if (!bench.Uncapped) _pacer = new FramePacer(FramePeriod);
+            _pacer = new FramePacer(FramePeriod);
         }
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -112,6 +119,13 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (_started is null) return;
+        // The framework runs one update before its loop starts drawing; the game's first frame is
+        // the loop's first, so that every frame, the first included, is drawn and put on screen.
+        if (!_loopStarted)
+        {
+            _loopStarted = true;
+            return;
+        }
         // A minimised window may not be drawn, so the end of the run is also checked here.
         if (Running.QuitRequested || ShutdownSignals.Requested)
         {
@@ -145,6 +159,8 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     {
         _presenter?.BeforeSwap(_box);
         base.EndDraw();
+        var measured = _bench?.FramePresented() == true;
+        if (measured || _exitAfterSwap) Exit();
     }
 
     /// <summary>End-of-frame work, screenshots of the drawn frame, and the end of the run; true when the run ends.</summary>
@@ -158,15 +174,12 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             foreach (var file in _pendingScreenshots) SaveScreenshot(file);
             _pendingScreenshots.Clear();
         }
-        if (drawn && _bench?.FrameDrawn() == true)
-        {
-            Exit();
-            return true;
-        }
         if (!Running.QuitRequested && !ShutdownSignals.Requested && !_limit.IsReached(_frames, Running.Clock.TimeAsDouble, _script)) return false;
         // The last picture drawn, should this frame not have been.
         if (_options.ScreenshotFile is { } final && !SaveScreenshot(final)) ExitCode = ExitCodes.Failed;
-        Exit();
+        // A drawn last frame is put on screen first: exiting now would skip its swap.
+        if (drawn) _exitAfterSwap = true;
+        else Exit();
         return true;
     }
 
