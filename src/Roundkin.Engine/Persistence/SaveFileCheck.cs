@@ -76,7 +76,7 @@ internal static class SaveFileCheck
         }
         catch (SqliteException e)
         {
-            return Unreadable(e.Message);
+            return Unreadable(e.Message, ReadSnapshot(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -164,6 +164,29 @@ internal static class SaveFileCheck
     private static SaveFileReport Damaged(string reason) =>
         new(SaveFileState.Damaged, reason, new Dictionary<string, PreferenceValue>(), 0);
 
-    private static SaveFileReport Unreadable(string reason) =>
-        new(SaveFileState.Unreadable, reason, new Dictionary<string, PreferenceValue>(), 0);
+    private static SaveFileReport Unreadable(string reason, IReadOnlyDictionary<string, PreferenceValue>? snapshot = null) =>
+        new(SaveFileState.Unreadable, reason, snapshot ?? new Dictionary<string, PreferenceValue>(), 0);
+
+    /// <summary>
+    /// A save on a read-only disk cannot be opened the usual way (SQLite wants to make its
+    /// shared-memory file); as an immutable file it can, so the player's values are there this
+    /// session. Only when no journal holds newer changes, which an immutable read would miss.
+    /// </summary>
+    private static IReadOnlyDictionary<string, PreferenceValue>? ReadSnapshot(string path)
+    {
+        try
+        {
+            if (new FileInfo(path + "-wal") is { Exists: true, Length: > 0 }) return null;
+            var uri = "file:" + string.Join('/', path.Split('/').Select(Uri.EscapeDataString)) + "?immutable=1";
+            var builder = new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+            using var db = new SqliteConnection(builder.ToString());
+            db.Open();
+            if (!"ok".Equals(Scalar(db, "PRAGMA integrity_check;")) || ShapeProblem(db) is not null) return null;
+            return ReadValues(db).Values;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 }

@@ -23,6 +23,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     // The journal stays small: checkpointed every 16 pages and cut back to 64 KB after.
     private const int JournalSizeLimit = 64 * 1024;
     private const int AutoCheckpointPages = 16;
+    private const int SqliteFull = 13;
 
     private readonly object gate = new();
     private readonly object io = new();
@@ -163,7 +164,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         if (!CheckKey(key)) return false;
         lock (gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
             return values.ContainsKey(key);
         }
     }
@@ -174,7 +174,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     {
         lock (gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
+            if (RefusedAfterClose("DeleteAll")) return;
             values.Clear();
             pending.Clear();
             pendingDeleteAll = true;
@@ -186,8 +186,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     /// <summary>
     /// Waits until every change made before the call is on the disk (true), or the attempt to
     /// write them failed (false; they stay in memory and are tried again), or the time is up.
+    /// With <paramref name="throughFailures"/>, failed attempts do not end the wait: it lasts
+    /// until the writer's retries get the changes onto the disk or the time is up.
     /// </summary>
-    public bool WaitUntilWritten(TimeSpan? timeout = null)
+    public bool WaitUntilWritten(TimeSpan? timeout = null, bool throughFailures = false)
     {
         var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
         lock (gate)
@@ -197,7 +199,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             while (true)
             {
                 if (written >= target) return true;
-                if (attempted >= target && lastAttemptFailed) return false;
+                if (attempted >= target && lastAttemptFailed && !throughFailures) return false;
                 if (writer is null)
                 {
                     // No writer (disposed, or never started): write here.
@@ -275,7 +277,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         if (!CheckKey(key)) return null;
         lock (gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
             return values.TryGetValue(key, out var value) && value.Type == type ? value : null;
         }
     }
@@ -285,13 +286,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         if (!CheckKey(key)) return;
         lock (gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
+            if (RefusedAfterClose(key)) return;
             if (value is { } v) values[key] = v;
             else values.Remove(key);
             pending[key] = value;
             requested++;
             Monitor.PulseAll(gate);
         }
+    }
+
+    /// <summary>
+    /// A change after the store was closed (a component still running at exit) is reported and
+    /// dropped; reads still find the values. Holds gate.
+    /// </summary>
+    private bool RefusedAfterClose(string what)
+    {
+        if (!disposed) return false;
+        if (reportedFailures.Add("closed"))
+            reportError($"Ignored a preference change ({what}) made after the preferences were closed; it is not saved.");
+        return true;
     }
 
     private bool CheckKey(string? key)
@@ -383,6 +396,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             // Reported before the waiters hear of it, so whoever waited sees the report.
             SetFailing($"save:{SaveFileCheck.Code(e)}",
                 $"Could not save preferences to {DatabasePath} ({e.Message}); keeping changes in memory and trying again. Further failures of this kind are not reported.");
+            // A file that turned read-only (or vanished) is opened afresh at the next attempt: a
+            // connection SQLite opened read-only stays read-only. A full disk keeps its connection.
+            if (SaveFileCheck.Code(e) != SqliteFull) CloseConnection();
             lock (gate)
             {
                 // Put them back under anything newer; a newer deletion of everything supersedes them.
@@ -467,8 +483,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
                 HandleDamage(report.Reason);
                 break;
             default:
-                SetFailing("read",
-                    $"Cannot read preferences file {DatabasePath} ({report.Reason}); starting from defaults, leaving the file untouched and trying again later.");
+                // Read as it stands, if it can be, but not written until it passes the check.
+                Load(report);
+                SetFailing("read", report.Values.Count > 0
+                    ? $"Cannot open preferences file {DatabasePath} for writing ({report.Reason}); read {report.Values.Count} saved value(s) from it, keeping changes in memory and trying again."
+                    : $"Cannot read preferences file {DatabasePath} ({report.Reason}); starting from defaults, leaving the file untouched and trying again later.");
                 break;
         }
         return report.State == SaveFileState.Good;
