@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Scenes;
@@ -18,8 +19,15 @@ public sealed class PebboTapAction : Component
     private const float CheckDelay = 6f;
     private const float RollAtLeast = 5f;
 
-    // Shared by every instance, like the one pet it belongs to.
-    private static PebboState prevState;
+    // Shared by every instance in one game, like the one pet it belongs to; games side by side
+    // (tests in parallel) each keep their own.
+    private static readonly ConditionalWeakTable<Roundkin.Engine.Scenes.Scene, StrongBox<PebboState>> SharedPrevState = new();
+
+    private PebboState prevState
+    {
+        get => SharedPrevState.GetValue(Scene, static _ => new StrongBox<PebboState>()).Value;
+        set => SharedPrevState.GetValue(Scene, static _ => new StrongBox<PebboState>()).Value = value;
+    }
 
     public SceneObject? normalBody;
     public SceneObject? normalBodyParts;

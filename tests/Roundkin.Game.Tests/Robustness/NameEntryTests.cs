@@ -66,7 +66,6 @@ public class NameEntryTests
             0.5 click TipsCloseButton
             1 click MenuButton
             2 click NameButton
-            3 click NameInput
             3.5 key Paste
             4 click NameOkButton
             """);
