@@ -33,10 +33,10 @@ public static class ItemsSection
 
     // The meal: the bites sit in holders of world units at the pet (it faces left while eating).
     // The cucumber slides to (-0.89, -0.49) of its holder, the shrimp to (1.15, 1.53) of its own;
-    // the holders are placed so that each bite ends at the mouth, and starts on the ground before it.
-    private static readonly Vector3 CucumberHolderOffset = new(0.1f, 0.35f, 0f);
-    private static readonly Vector3 CucumberStart = new(-2.1f, -0.5f, -0.1f);
-    private static readonly Vector3 ShrimpHolderOffset = new(-2.14f, -1.67f, 0f);
+    // the shrimp's holder is set off so that both slides end at the same mouth.
+    private static readonly Vector3 CucumberHolderOffset = Vector3.Zero;
+    private static readonly Vector3 CucumberStart = new(-2.0f, -0.15f, -0.1f);
+    private static readonly Vector3 ShrimpHolderOffset = new(-2.04f, -2.02f, 0f);
     private static readonly Vector3 ShrimpStart = new(-0.1f, 1.62f, -0.1f);
     private const int BiteSortingOrder = 12;
 
