@@ -7,7 +7,7 @@
 #   DIR/roundkin-VERSION-macos-x64.zip      Roundkin.app
 # VERSION is the file VERSION at the top of the repository. Every package carries the native
 # libraries of its platform (SDL, OpenAL, Skia, SQLite), which come with the NuGet packages; all
-# but the Debian one carry the three fonts too, with their licences, since those desktops may lack them.
+# but the Debian one carry the fonts too (DejaVu Sans, Droid Sans Fallback, Nanum, Noto Color Emoji), with their licences, since those desktops may lack them.
 
 roundkin_version() { tr -d ' \t\r\n' < VERSION; }
 
@@ -16,6 +16,7 @@ ROUNDKIN_FONTS=(
     /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf:fonts-dejavu-core
     /usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf:fonts-droid-fallback
     /usr/share/fonts/truetype/nanum/NanumBarunGothic.ttf:fonts-nanum
+    /usr/share/fonts/truetype/noto/NotoColorEmoji.ttf:fonts-noto-color-emoji
 )
 
 ROUNDKIN_SUMMARY="Look after a little round pet in its garden"
@@ -196,7 +197,7 @@ Priority: optional
 Architecture: amd64
 Maintainer: Roundkin developers <developers@roundkin.example>
 Installed-Size: $installed
-Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, zlib1g, libicu76 | libicu74 | libicu72 | libicu71 | libicu70 | libicu67, libgl1, libx11-6, fontconfig, fonts-dejavu-core, fonts-droid-fallback, fonts-nanum
+Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, zlib1g, libicu76 | libicu74 | libicu72 | libicu71 | libicu70 | libicu67, libgl1, libx11-6, fontconfig, fonts-dejavu-core, fonts-noto-cjk, fonts-noto-color-emoji, fonts-droid-fallback, fonts-nanum
 Description: $ROUNDKIN_SUMMARY
 $(echo "$ROUNDKIN_DESCRIPTION" | sed 's/^/ /')
 CONTROL

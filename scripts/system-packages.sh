@@ -7,7 +7,7 @@
 #   --package-tests   also what the package tests run them with (Wine for the Windows build)
 
 ensure_system_packages() {
-    local wanted=(fontconfig fonts-dejavu-core fonts-droid-fallback fonts-nanum)
+    local wanted=(fontconfig fonts-dejavu-core fonts-noto-cjk fonts-noto-color-emoji fonts-droid-fallback fonts-nanum)
     local flag virtual_screen="" sound_tools="" packaging=""
     for flag in "$@"; do
         case "$flag" in
@@ -44,7 +44,7 @@ ensure_system_packages() {
         sudo=(sudo)
     fi
 
-    echo "roundkin: installing ${missing[*]} (fonts for Latin, Japanese, Chinese and Korean text${virtual_screen:+, a virtual screen}${sound_tools:+, sox for the sound tests}${packaging:+, the packaging tools})"
+    echo "roundkin: installing ${missing[*]} (fonts for Latin, Japanese, Chinese and Korean text and emoji${virtual_screen:+, a virtual screen}${sound_tools:+, sox for the sound tests}${packaging:+, the packaging tools})"
     "${sudo[@]}" apt-get update -qq
     DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq "${missing[@]}"
     # A font installed just now is only found once fontconfig's cache knows it.

@@ -42,7 +42,7 @@ _test_deb() { # DEB WORK
     _pass "lintian: no errors ($(grep -c '^W:' "$work/lintian.log" || true) warnings)"
     local depends
     depends="$(dpkg-deb -f "$deb" Depends)"
-    for font in fonts-dejavu-core fonts-droid-fallback fonts-nanum; do
+    for font in fonts-dejavu-core fonts-noto-cjk fonts-noto-color-emoji fonts-droid-fallback fonts-nanum; do
         [[ "$depends" == *"$font"* ]] || { _fail ".deb does not depend on $font"; return 1; }
     done
     local root="$work/root"
@@ -82,7 +82,7 @@ _test_tarball() { # TARBALL WORK
 
 _check_fonts() { # DIR WHAT
     local font
-    for font in DejaVuSans DroidSansFallbackFull NanumBarunGothic; do
+    for font in DejaVuSans DroidSansFallbackFull NanumBarunGothic NotoColorEmoji; do
         [[ -s "$1/Fonts/$font.ttf" && -s "$1/Fonts/$font-LICENSE.txt" ]] || { _fail "$2 lacks the font $font or its licence"; return 1; }
     done
 }
