@@ -12,7 +12,7 @@ using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Localization;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Platform;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 
 namespace Roundkin.Desktop.Hosting;
 

@@ -10,7 +10,7 @@ using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Localization;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Platform;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 
 namespace Roundkin.Desktop.Hosting;
 

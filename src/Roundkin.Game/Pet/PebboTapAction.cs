@@ -34,7 +34,7 @@ public sealed class PebboTapAction : Component
     public SceneObject? rollyBody;
     public PebboPresenter? _presenter;
 
-    private float rollTime;
+    private float _rollTime;
 
     public void OnTapPebbo()
     {
@@ -44,20 +44,20 @@ public sealed class PebboTapAction : Component
         if (state != PebboState.Rolling) prevState = state;
         StartTask(token => DoShake(SceneObject, ShakeDuration, ShakeMagnitude, token));
         _presenter.SetPebboState(PebboState.Rolling);
-        rollTime = Runtime.Clock.RealtimeSinceStartup;
+        _rollTime = Runtime.Clock.RealtimeSinceStartup;
         DelayUtils.CallAfterSeconds(Runtime, CheckDelay, CheckBody);
     }
 
     public void RollBody()
     {
-        rollTime = Runtime.Clock.RealtimeSinceStartup;
+        _rollTime = Runtime.Clock.RealtimeSinceStartup;
         normalBody?.SetActive(false);
         normalBodyParts?.SetActive(false);
         rollyBody?.SetActive(true);
         DelayUtils.CallAfterSeconds(Runtime, CheckDelay, CheckBody);
     }
 
-    public void NormalBody()
+    public void ShowNormalBody()
     {
         StartTask(token => DoShake(SceneObject, ShakeDuration, ShakeMagnitude, token));
         normalBody?.SetActive(true);
@@ -68,8 +68,8 @@ public sealed class PebboTapAction : Component
     private void CheckBody()
     {
         if (_presenter == null || IsDestroyed) return;
-        if (Runtime.Clock.RealtimeSinceStartup - rollTime < RollAtLeast) return;
-        NormalBody();
+        if (Runtime.Clock.RealtimeSinceStartup - _rollTime < RollAtLeast) return;
+        ShowNormalBody();
         // Food or a shrimp given meanwhile ended the roll already: the pet goes on eating rather
         // than going back to what it did before (a walk, aimed at the button just pressed).
         if (_presenter.GetState() == PebboState.Rolling) _presenter.SetPebboState(prevState);

@@ -4,7 +4,7 @@ using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Game;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 using Roundkin.Game.Tests.Support;
 using Roundkin.Game.Ui;
 

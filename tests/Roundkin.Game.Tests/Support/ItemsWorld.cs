@@ -81,7 +81,7 @@ internal sealed class ItemsWorld
         HeartShine = heart.AddComponent<ShineEffect>();
         HeartShine.band = scene.Create("Shine", heart);
         HeartShine.band.SetActive(false);
-        Ui.shinyHeart = HeartShine;
+        Ui.heartShine = HeartShine;
 
         Mgr.foodmanager = FoodMgr;
         Mgr.ebimanager = EbiMgr;
@@ -90,7 +90,7 @@ internal sealed class ItemsWorld
         Mgr.presenter = Presenter;
     }
 
-    private static SceneObject Point(Roundkin.Engine.Scenes.Scene scene, SceneObject parent, string name, Vector3 at)
+    private static SceneObject Point(Scene scene, SceneObject parent, string name, Vector3 at)
     {
         var point = scene.Create(name, parent);
         point.Transform.LocalPosition = at;
@@ -129,7 +129,7 @@ internal sealed class ItemsWorld
     public UIManager Ui { get; }
     public SceneObject AdOffer { get; }
 
-    public Roundkin.Engine.Scenes.Scene Scene => Runtime.Scene;
+    public Scene Scene => Runtime.Scene;
     public double Time => Runtime.Clock.TimeAsDouble;
 
     public static ItemsWorld Create(IPreferenceStore? prefs = null, DateTimeOffset? now = null, int foodSlots = 9)

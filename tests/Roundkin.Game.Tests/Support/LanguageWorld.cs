@@ -5,7 +5,7 @@ using Roundkin.Engine.Input;
 using Roundkin.Engine.Localization;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Platform;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 using Roundkin.Game.Ui;
 
 namespace Roundkin.Game.Tests.Support;
