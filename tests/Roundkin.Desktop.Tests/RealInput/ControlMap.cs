@@ -4,7 +4,7 @@ using Roundkin.Engine;
 using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Persistence;
 using Roundkin.Game.Game;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 using Roundkin.Game.Ui;
 
 namespace Roundkin.Desktop.Tests.RealInput;
