@@ -6,7 +6,7 @@
 #                     drive the real window by real mouse and keyboard events on a screen of their own
 
 ensure_system_packages() {
-    local wanted=(fontconfig fonts-dejavu-core fonts-droid-fallback fonts-nanum)
+    local wanted=(fontconfig fonts-dejavu-core fonts-noto-cjk fonts-noto-color-emoji fonts-droid-fallback fonts-nanum)
     local flag virtual_screen="" sound_tools="" input_tools=""
     for flag in "$@"; do
         case "$flag" in
@@ -42,7 +42,7 @@ ensure_system_packages() {
         sudo=(sudo)
     fi
 
-    echo "roundkin: installing ${missing[*]} (fonts for Latin, Japanese, Chinese and Korean text${virtual_screen:+, a virtual screen}${sound_tools:+, sox for the sound tests}${input_tools:+, xdotool and xclip for the input tests})"
+    echo "roundkin: installing ${missing[*]} (fonts for Latin, Japanese, Chinese and Korean text and emoji${virtual_screen:+, a virtual screen}${sound_tools:+, sox for the sound tests}${input_tools:+, xdotool and xclip for the input tests})"
     "${sudo[@]}" apt-get update -qq
     DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq "${missing[@]}"
     # A font installed just now is only found once fontconfig's cache knows it.
