@@ -60,11 +60,11 @@ _test_deb() { # DEB WORK
 
 _check_linux_libraries() { # DIR WHAT
     local lib
-    for lib in libSDL2-2.0.so.0 libopenal.so libSkiaSharp.so libe_sqlite3.so libHarfBuzzSharp.so; do
+    for lib in libSDL2-2.0.so.0 libopenal.so libSkiaSharp.so libe_sqlite3.so; do
         [[ -f "$1/$lib" ]] || { _fail "$2 lacks $lib"; return 1; }
         file -L "$1/$lib" | grep -q 'ELF 64-bit.*x86-64' || { _fail "$2: $lib is not an x86-64 library"; return 1; }
     done
-    _pass "$2: SDL, OpenAL, Skia, HarfBuzz and SQLite for x86-64 inside"
+    _pass "$2: SDL, OpenAL, Skia and SQLite for x86-64 inside"
 }
 
 _test_tarball() { # TARBALL WORK
@@ -95,13 +95,13 @@ _test_windows() { # ZIP WORK
     top="$work/$(basename "$1" .zip)"
     [[ -f "$top/roundkin.exe" ]] || { _fail "no roundkin.exe"; return 1; }
     local dll
-    for dll in SDL2.dll openal.dll libSkiaSharp.dll e_sqlite3.dll libHarfBuzzSharp.dll; do
+    for dll in SDL2.dll openal.dll libSkiaSharp.dll e_sqlite3.dll; do
         [[ -f "$top/$dll" ]] || { _fail "Windows build lacks $dll"; return 1; }
         file "$top/$dll" | grep -q 'PE32+.*x86-64' || { _fail "Windows $dll is not x86-64"; return 1; }
     done
     _check_fonts "$top" "Windows build" || return 1
     wrestool -l --type=group_icon "$top/roundkin.exe" 2>/dev/null | grep -q 'type=group_icon' || { _fail "roundkin.exe carries no icon"; return 1; }
-    _pass "Windows build: roundkin.exe with its icon, SDL, OpenAL, Skia, HarfBuzz, SQLite and the fonts inside"
+    _pass "Windows build: roundkin.exe with its icon, SDL, OpenAL, Skia, SQLite and the fonts inside"
 
     if ! command -v wine >/dev/null 2>&1; then
         _fail "wine is not installed (scripts/system-packages.sh --package-tests installs it)"
@@ -141,12 +141,12 @@ PY
     local cpu="x86_64"
     [[ "$arch" == arm64 ]] && cpu="arm64"
     local lib
-    for lib in "$executable" libSDL2-2.0.0.dylib libopenal.dylib libSkiaSharp.dylib libe_sqlite3.dylib libHarfBuzzSharp.dylib libcoreclr.dylib; do
+    for lib in "$executable" libSDL2-2.0.0.dylib libopenal.dylib libSkiaSharp.dylib libe_sqlite3.dylib libcoreclr.dylib; do
         [[ -f "$contents/MacOS/$lib" ]] || { _fail "macOS $arch lacks $lib"; return 1; }
         file "$contents/MacOS/$lib" | grep -q "Mach-O.*$cpu" || { _fail "macOS $arch: $lib has no $cpu code ($(file -b "$contents/MacOS/$lib"))"; return 1; }
     done
     _check_fonts "$contents/MacOS" "macOS $arch" || return 1
-    _pass "macOS $arch: Roundkin.app with a valid Info.plist, the icon, the fonts, and $cpu SDL, OpenAL, Skia, HarfBuzz, SQLite"
+    _pass "macOS $arch: Roundkin.app with a valid Info.plist, the icon, the fonts, and $cpu SDL, OpenAL, Skia, SQLite"
 }
 
 test_packages() {

@@ -11,7 +11,7 @@ namespace Roundkin.Desktop.Platform;
 internal sealed unsafe partial class X11Visibility : IDisposable
 {
     private const string Xlib = "libX11.so.6";
-    private const long VisibilityChangeMask = 1L << 16;
+    private static readonly IntPtr VisibilityChangeMask = 1 << 16;
     private const int VisibilityNotify = 15;
     private const int FullyObscured = 2;
     private const int SysWmX11 = 2;
@@ -43,8 +43,8 @@ internal sealed unsafe partial class X11Visibility : IDisposable
                 var window = Marshal.ReadIntPtr(info, 16);
                 var display = XOpenDisplay(IntPtr.Zero);
                 if (display == IntPtr.Zero) return null;
-                XSelectInput(display, window, (IntPtr)VisibilityChangeMask);
-                XFlush(display);
+                _ = XSelectInput(display, window, VisibilityChangeMask);
+                _ = XFlush(display);
                 return new X11Visibility(display, window);
             }
             finally
@@ -63,7 +63,7 @@ internal sealed unsafe partial class X11Visibility : IDisposable
     {
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
+            _ = XNextEvent(_display, _event);
             // XVisibilityEvent: type, serial, send_event, display, window, state.
             if (Marshal.ReadInt32(_event) == VisibilityNotify && Marshal.ReadIntPtr(_event, 32) == _window)
                 IsCovered = Marshal.ReadInt32(_event, 40) == FullyObscured;
@@ -72,7 +72,7 @@ internal sealed unsafe partial class X11Visibility : IDisposable
 
     public void Dispose()
     {
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         Marshal.FreeHGlobal(_event);
     }
 

@@ -47,7 +47,7 @@ internal sealed class WindowWatch : IDisposable
     {
         try
         {
-            SdlNative.SDL_WaitEventTimeout(IntPtr.Zero, (int)longest.TotalMilliseconds);
+            _ = SdlNative.SDL_WaitEventTimeout(IntPtr.Zero, (int)longest.TotalMilliseconds);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

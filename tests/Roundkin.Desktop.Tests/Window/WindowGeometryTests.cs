@@ -36,7 +36,8 @@ public sealed class WindowGeometryTests : IDisposable
     private static WindowGeometry Parse(string text)
     {
         var p = text.Split(' ');
-        return new WindowGeometry(int.Parse(p[0]), int.Parse(p[1]), int.Parse(p[2]), int.Parse(p[3]), bool.Parse(p[4]));
+        int At(int i) => int.Parse(p[i], System.Globalization.CultureInfo.InvariantCulture);
+        return new WindowGeometry(At(0), At(1), At(2), At(3), bool.Parse(p[4]));
     }
 
     [Fact]
