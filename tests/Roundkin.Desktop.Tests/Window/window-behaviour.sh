@@ -88,12 +88,13 @@ until_true bash -c "[[ \"\$(xwininfo -id $win | awk '/Absolute upper-left X/{x=\
     || fail "left the restored full screen at $(geometry), not $x1 $y1 $w1 $h1"
 ok "full screen restored across launches, and its window place with it"
 
-# The music fades and the frames slow down; then the cost of a minimised window.
-sleep 1
+# The music fades and the frames slow down; then the cost of a minimised window. Measured once the
+# start-up work on workers (sprites for the other pages) is done.
+sleep 5
 shown=$(cpu_percent)
 xdotool windowminimize --sync $win
 until_true bash -c "xprop -id $win WM_STATE | grep -q Iconic" || fail "the window did not minimise"
-sleep 2
+sleep 3
 minimised=$(cpu_percent)
 xdotool windowactivate $win
 sleep 0.4
