@@ -2,7 +2,7 @@ using Microsoft.Extensions.Time.Testing;
 using Roundkin.Engine;
 using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Persistence;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 
 namespace Roundkin.Bench;
 

@@ -45,7 +45,9 @@ public sealed class Runtime
     {
         Log = options.Log ?? new LogBook();
         Prefs = options.Prefs ?? new InMemoryPreferenceStore();
-        WallTime = options.WallClock ?? TimeProvider.System;
+        var wall = options.WallClock ?? TimeProvider.System;
+        WallTime = options.FollowGameTime ? new GameTimeWallClock(wall, () => Clock!.TimeAsDouble) : wall;
+        FollowsGameTime = options.FollowGameTime;
         Random = options.Random ?? new Random();
         Audio = options.Audio ?? new SilentAudioBackend();
         AssetRoot = options.AssetRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -55,7 +57,7 @@ public sealed class Runtime
             AssetRoot, options.LanguageChoicePath,
             options.SystemCulture ?? System.Globalization.CultureInfo.CurrentUICulture,
             message => Log.Write(LogLevel.Error, message));
-        Clock = new FrameClock(options.RealClock);
+        Clock = new FrameClock(options.FollowGameTime ? null : options.RealClock);
         Scheduler = new FrameScheduler(() => Clock.TimeAsDouble);
         Wait = new Wait(Scheduler);
         Tasks = new FrameTasks(Scheduler, Log);
@@ -70,6 +72,9 @@ public sealed class Runtime
     public LogBook Log { get; }
     public IPreferenceStore Prefs { get; }
     public TimeProvider WallTime { get; }
+
+    /// <summary>Real time and the wall clock move with game time (a scripted run at a fixed step).</summary>
+    public bool FollowsGameTime { get; }
     public Random Random { get; }
     public IAudioBackend Audio { get; }
     public string AssetRoot { get; }

@@ -24,6 +24,12 @@ public sealed class RuntimeOptions
     /// <summary>Seconds since start from a real clock; null in headless runs, where real time follows game time.</summary>
     public Func<double>? RealClock { get; init; }
 
+    /// <summary>
+    /// Runs at a fixed frame step that must repeat exactly: real time and the wall clock both move
+    /// with game time from the start (the wall clock starting at <see cref="WallClock"/>'s now).
+    /// </summary>
+    public bool FollowGameTime { get; init; }
+
     /// <summary>The interface texts and the current language; by default the game's table under the asset root, remembering nothing.</summary>
     public LocalizationService? Localization { get; init; }
 

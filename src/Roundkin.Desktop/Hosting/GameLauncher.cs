@@ -12,7 +12,7 @@ using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Localization;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Platform;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 
 namespace Roundkin.Desktop.Hosting;
 
@@ -66,7 +66,8 @@ internal static class GameLauncher
             StartedGame? game;
             if (options.Headless)
             {
-                game = StartedGame.Start(options, dataDirectory, log);
+                // The first frame runs with no time passing, as in the window, so both runs take the same steps.
+                game = StartedGame.Start(options, dataDirectory, log, firstFrame: true);
                 code = game is null ? ExitCodes.Failed : RunHeadless(game.Runtime, options, script);
             }
             else

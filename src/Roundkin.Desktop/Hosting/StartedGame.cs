@@ -4,12 +4,13 @@ using Roundkin.Desktop.Audio;
 using Roundkin.Desktop.CommandLine;
 using Roundkin.Desktop.Platform;
 using Roundkin.Engine;
+using Roundkin.Engine.Ads;
 using Roundkin.Engine.Audio;
 using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Localization;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Platform;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 
 namespace Roundkin.Desktop.Hosting;
 
@@ -47,7 +48,9 @@ internal sealed class StartedGame : IDisposable
             var prefs = new OpeningPreferenceStore(() => opening.GetAwaiter().GetResult());
             var runtime = CreateRuntime(options, dataDirectory, log, prefs, audio.GetAwaiter().GetResult());
             runtime.Activate();
-            MainScene.Build(runtime, new GameLaunchOptions { Debug = options.Debug });
+            // At a fixed step the ad service starts and loads in game time too, so runs repeat exactly.
+            var adWorker = runtime.FollowsGameTime ? new GameTimeAdWorker(runtime) : null;
+            MainScene.Build(runtime, new GameLaunchOptions { Debug = options.Debug, AdWorker = adWorker });
             runtime.StartScene();
             if (firstFrame)
             {
@@ -86,6 +89,7 @@ internal sealed class StartedGame : IDisposable
             Clipboard = clipboard,
             Mail = new ProcessMailLauncher(log: log),
             RealClock = options.Headless ? null : () => realClock.Elapsed.TotalSeconds,
+            FollowGameTime = options.FixedDeltaSeconds is not null,
             // The language is remembered beside the store, not in it: a restart clears the store only.
             LanguageChoicePath = Path.Combine(dataDirectory, LocalizationService.ChoiceFile),
             SystemCulture = CultureInfo.CurrentUICulture,

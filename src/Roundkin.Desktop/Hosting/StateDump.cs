@@ -1,5 +1,5 @@
 using Roundkin.Engine;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 
 namespace Roundkin.Desktop.Hosting;
 

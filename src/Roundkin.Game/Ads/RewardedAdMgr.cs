@@ -20,14 +20,14 @@ public sealed class RewardedAdMgr : Component
     public string unitID_android = "";
     public string unitID_iOS = "";
 
-    private RewardedAd? rewardedAd;
+    private RewardedAd? _rewardedAd;
 
     // The reward arrives while the reward card still covers the screen; the heart shines once
     // the player has closed the video and can see it.
     private bool shineWhenClosed;
 
     /// <summary>The video currently loading, loaded or showing.</summary>
-    public RewardedAd? CurrentAd => rewardedAd;
+    public RewardedAd? CurrentAd => _rewardedAd;
 
     protected override void Start()
     {
@@ -44,7 +44,7 @@ public sealed class RewardedAdMgr : Component
     {
         if (service == null || IsDestroyed) return;
         var ad = service.CreateRewardedAd(unitID_android);
-        rewardedAd = ad;
+        _rewardedAd = ad;
         ad.OnAdLoaded += () => OnMain(HandleRewardedAdLoaded);
         ad.OnAdFailedToLoad += message => OnMain(() => HandleRewardedAdFailedToLoad(message));
         ad.OnAdFailedToShow += _ => OnMain(HandleRewardedAdFailedToShow);
@@ -55,7 +55,7 @@ public sealed class RewardedAdMgr : Component
 
     public void ShowRewardedAD()
     {
-        if (rewardedAd != null && rewardedAd.IsLoaded()) rewardedAd.Show();
+        if (_rewardedAd != null && _rewardedAd.IsLoaded()) _rewardedAd.Show();
     }
 
     private void OnMain(Action handler) => service?.RaiseOnMainThread(() =>

@@ -18,8 +18,8 @@ public sealed class BgmManager : Component
     private const string PanelTitle = "BGM Manager(Debug Mode)";
     private const float RowHeight = 25f;
 
-    private TaskHandle? fadeOutTask;
-    private TaskHandle? fadeInTask;
+    private TaskHandle? _fadeOutTask;
+    private TaskHandle? _fadeInTask;
 
     public bool DebugMode = true;
 
@@ -39,7 +39,7 @@ public sealed class BgmManager : Component
     public Dictionary<string, AudioClip> AudioClipDict { get; private set; } = new();
 
     /// <summary>The scene's music manager, or null (with an error line) when it has none.</summary>
-    public static BgmManager? Instance(Roundkin.Engine.Scenes.Scene scene)
+    public static BgmManager? Instance(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var found = scene.Single(static s => s.FindFirst<BgmManager>(), whilePending: true);
@@ -50,7 +50,7 @@ public sealed class BgmManager : Component
     /// <summary>The source that is not the current one.</summary>
     public AudioSource? SubAudioSource => AudioSources?.FirstOrDefault(s => s != CurrentAudioSource);
 
-    internal bool IsFading => fadeInTask != null || fadeOutTask != null;
+    internal bool IsFading => _fadeInTask != null || _fadeOutTask != null;
 
     protected override void Awake()
     {
@@ -94,7 +94,7 @@ public sealed class BgmManager : Component
         CurrentAudioSource = source;
         source.Clip = clip;
         var handle = StartTask(token => fadeIn(source, TimeToFade, source.Volume, TargetVolume, delay, token));
-        if (handle.IsRunning) fadeInTask = handle;
+        if (handle.IsRunning) _fadeInTask = handle;
     }
 
     public void Stop()
@@ -102,7 +102,7 @@ public sealed class BgmManager : Component
         if (CurrentAudioSource == null) return;
         var source = CurrentAudioSource;
         var handle = StartTask(token => fadeOut(source, TimeToFade, source.Volume, 0f, token));
-        if (handle.IsRunning) fadeOutTask = handle;
+        if (handle.IsRunning) _fadeOutTask = handle;
     }
 
     public void StopImmediately()
@@ -175,7 +175,7 @@ public sealed class BgmManager : Component
             if (e > timeToFade)
             {
                 bgm.Volume = toVolume;
-                fadeInTask = null;
+                _fadeInTask = null;
                 return;
             }
 
@@ -194,7 +194,7 @@ public sealed class BgmManager : Component
             {
                 bgm.Volume = toVolume;
                 bgm.Stop();
-                fadeOutTask = null;
+                _fadeOutTask = null;
                 return;
             }
 
@@ -205,14 +205,14 @@ public sealed class BgmManager : Component
 
     private void stopFadeIn()
     {
-        fadeInTask?.Stop();
-        fadeInTask = null;
+        _fadeInTask?.Stop();
+        _fadeInTask = null;
     }
 
     private void stopFadeOut()
     {
-        fadeOutTask?.Stop();
-        fadeOutTask = null;
+        _fadeOutTask?.Stop();
+        _fadeOutTask = null;
     }
 
     /// <summary>Share of a fade done after <paramref name="elapsed"/>; a zero-length fade is done at once.</summary>

@@ -23,41 +23,41 @@ public sealed class SoundControl : Component
     /// <summary>A voice counts as playing for this part of its clip's length.</summary>
     private const float PlayingShare = 0.1f;
 
-    private AudioSource? audioSource;
+    private AudioSource? _audioSource;
 
-    private readonly Dictionary<string, AudioClipInfo> audioClips = new();
-    private SEData? _SEData;
+    private readonly Dictionary<string, AudioClipInfo> _audioClips = new();
+    private SEData? _seData;
 
     public SoundControl()
     {
         foreach (var name in new[] { Const.SE_Tap, Const.SE_Pebbo, Const.SE_Click })
-            audioClips.Add(name, new AudioClipInfo(name, name, VoicesPerEffect, FirstVoiceVolume));
+            _audioClips.Add(name, new AudioClipInfo(name, name, VoicesPerEffect, FirstVoiceVolume));
     }
 
     /// <summary>The scene's sound control, made with its own object and source on first use.</summary>
-    public static SoundControl Instance(Roundkin.Engine.Scenes.Scene scene)
+    public static SoundControl Instance(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         return scene.Single(static s =>
         {
             var player = s.Create("SoundControl");
             var control = player.AddComponent<SoundControl>();
-            control.audioSource = player.AddComponent<AudioSource>();
+            control._audioSource = player.AddComponent<AudioSource>();
             return control;
         }, whilePending: true)!;
     }
 
-    internal IReadOnlyDictionary<string, AudioClipInfo> AudioClips => audioClips;
+    internal IReadOnlyDictionary<string, AudioClipInfo> AudioClips => _audioClips;
 
-    internal AudioSource? SharedSource => Exists(audioSource) ? audioSource : null;
+    internal AudioSource? SharedSource => Exists(_audioSource) ? _audioSource : null;
 
-    internal bool SEDataLoaded => _SEData != null;
+    internal bool SEDataLoaded => _seData != null;
 
     /// <summary>Plays an effect; false only when sound is switched off.</summary>
     public bool playSE(string seName, bool isLoop)
     {
         if (!isSoundEnabled()) return false;
-        if (!audioClips.TryGetValue(seName, out var info))
+        if (!_audioClips.TryGetValue(seName, out var info))
         {
             Runtime.Log.Error($"SoundControl: no sound effect named [{seName}].");
             return true;
@@ -70,8 +70,8 @@ public sealed class SoundControl : Component
             return true;
         }
 
-        if (!Exists(audioSource)) audioSource = SceneObject.AddComponent<AudioSource>();
-        var source = audioSource!;
+        if (!Exists(_audioSource)) _audioSource = SceneObject.AddComponent<AudioSource>();
+        var source = _audioSource!;
         if (isLoop) source.Loop = true;
 
         float len = info.clip.Length;
@@ -102,11 +102,11 @@ public sealed class SoundControl : Component
     });
 
     /// <summary>True at the very start of a playback of the shared source.</summary>
-    public bool isPlaying() => Exists(audioSource) && audioSource!.IsPlaying && audioSource.Time == 0f;
+    public bool isPlaying() => Exists(_audioSource) && _audioSource!.IsPlaying && _audioSource.Time == 0f;
 
     public void StopSE()
     {
-        if (Exists(audioSource)) audioSource!.Stop();
+        if (Exists(_audioSource)) _audioSource!.Stop();
     }
 
     public bool isSoundEnabled() => Runtime.Prefs.GetInt(Const.SOUND_CONFIG, 0) == 0;
@@ -127,14 +127,14 @@ public sealed class SoundControl : Component
 
     public AudioClip? getAudioClip(string seName)
     {
-        _SEData ??= SEData.Load(AudioResources.Library(Runtime.AssetRoot), AudioResources.SEDataPath, Runtime.Log.Error);
-        return _SEData.ListSE.FirstOrDefault(c => c.Name == seName);
+        _seData ??= SEData.Load(AudioResources.Library(Runtime.AssetRoot), AudioResources.SEDataPath, Runtime.Log.Error);
+        return _seData.ListSE.FirstOrDefault(c => c.Name == seName);
     }
 
     protected override void Update()
     {
         float dt = Runtime.Clock.DeltaTime;
-        foreach (var info in audioClips.Values)
+        foreach (var info in _audioClips.Values)
         {
             // Finished voices go back to the stock; the rest close up in order, in the same list, so a frame allocates nothing.
             var playing = info.playingList;

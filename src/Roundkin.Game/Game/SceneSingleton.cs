@@ -13,7 +13,7 @@ public abstract class SceneSingleton<T> : Component where T : Component
     /// the next call searches again). The game's scene always holds one, so callers use it
     /// directly.
     /// </summary>
-    public static T Instance(Roundkin.Engine.Scenes.Scene scene)
+    public static T Instance(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var found = scene.Single(static s => s.FindFirst<T>());

@@ -89,7 +89,7 @@ public sealed class TimeUtil
     public static double GetGrowthRate(double spantime) => spantime / 1440 * 0.1;
 
     /// <summary>One satiety point per hour of the span (in minutes).</summary>
-    public static double DecreasSatiety(double spantime) => spantime / 6 * 0.1;
+    public static double DecreaseSatiety(double spantime) => spantime / 6 * 0.1;
 
     public void UpdateSpawnObjTime(int id) => SaveNow(KEY_SPAWN_OBJ + id.ToString(CultureInfo.InvariantCulture));
 

@@ -18,19 +18,19 @@ public sealed class EbiManager : Component
 {
     public TextLabel? textEbiCount;
 
-    private readonly string KEY_EBI_COUNT = "KEY_EBI_COUNT";
-    private int ebiCount = 5;
+    private const string KEY_EBI_COUNT = "KEY_EBI_COUNT";
+    private int _ebiCount = 5;
 
     public int EbiCount
     {
-        get => ebiCount;
+        get => _ebiCount;
         set
         {
-            ebiCount = value;
-            if (ebiCount < 0) ebiCount = 0;
-            else if (ebiCount > 5) ebiCount = 5;
-            if (textEbiCount != null) textEbiCount.Text = ebiCount.ToString(CultureInfo.InvariantCulture);
-            Runtime.Prefs.SetInt(KEY_EBI_COUNT, ebiCount);
+            _ebiCount = value;
+            if (_ebiCount < 0) _ebiCount = 0;
+            else if (_ebiCount > 5) _ebiCount = 5;
+            if (textEbiCount != null) textEbiCount.Text = _ebiCount.ToString(CultureInfo.InvariantCulture);
+            Runtime.Prefs.SetInt(KEY_EBI_COUNT, _ebiCount);
         }
     }
 
@@ -57,14 +57,14 @@ public sealed class EbiManager : Component
 
     public void SetEbi()
     {
-        if (ebiCount >= 1)
+        if (_ebiCount >= 1)
         {
             TimeUtil.Of(Runtime).SaveEbiTime();
             DelayUtils.CallAfterSeconds(Runtime, 5f, () => GameMgr.Instance(Scene).GetPresenter().SetPebboState(PebboState.EatingSP));
             GameMgr.Instance(Scene).GetStatus().AddCloseness(2);
             GameMgr.Instance(Scene).GetStatus().AddEnergy(5.0);
         }
-        EbiCount = ebiCount - 1;
+        EbiCount = _ebiCount - 1;
     }
 
     private void UpdateEbi()
@@ -72,7 +72,7 @@ public sealed class EbiManager : Component
         var h = TimeUtil.Of(Runtime).GetElapsedEbiHour();
         var n = (int)Math.Clamp(h, int.MinValue, int.MaxValue);
         var step = n / 2;
-        EbiCount = (int)Math.Clamp((long)ebiCount + step, int.MinValue, int.MaxValue);
+        EbiCount = (int)Math.Clamp((long)_ebiCount + step, int.MinValue, int.MaxValue);
         TimeUtil.Of(Runtime).UpdateEbiCount();
     }
 }

@@ -15,22 +15,22 @@ public sealed class FoodManager : Component
     public SceneObject[] foodUI = [];
 
     private readonly int MAX_FOOD = 9;
-    private readonly string LAST_FOOD_COUNT = "LAST_FOOD_COUNT";
-    private int foodCount;
+    private const string LAST_FOOD_COUNT = "LAST_FOOD_COUNT";
+    private int _foodCount;
     private PebboPresenter? _prPebbo;
     private PebboStatus? _stPebbo;
 
     public int FoodCount
     {
-        get => foodCount;
+        get => _foodCount;
         set
         {
-            foodCount = Math.Clamp(value, 0, MAX_FOOD);
-            SaveFood(foodCount);
+            _foodCount = Math.Clamp(value, 0, MAX_FOOD);
+            SaveFood(_foodCount);
         }
     }
 
-    public int GetFoodCount() => foodCount;
+    public int GetFoodCount() => _foodCount;
 
     protected override void Start()
     {
@@ -49,8 +49,8 @@ public sealed class FoodManager : Component
     {
         if (decCount >= 1)
         {
-            foodCount = Math.Clamp(foodCount - decCount, 0, MAX_FOOD);
-            SaveFood(foodCount);
+            _foodCount = Math.Clamp(_foodCount - decCount, 0, MAX_FOOD);
+            SaveFood(_foodCount);
         }
         activateFood();
     }
@@ -72,8 +72,8 @@ public sealed class FoodManager : Component
     /// <summary>Shows the saved stock on the plate again, without touching the food clock (after the store was cleared: an empty plate).</summary>
     public void ShowSavedStock()
     {
-        foodCount = Math.Clamp(LoadFood(), 0, MAX_FOOD);
-        for (var i = 0; i < foodUI.Length; i++) foodUI[i].SetActive(i < foodCount);
+        _foodCount = Math.Clamp(LoadFood(), 0, MAX_FOOD);
+        for (var i = 0; i < foodUI.Length; i++) foodUI[i].SetActive(i < _foodCount);
     }
 
     private void SaveFood(int cnt)
@@ -92,21 +92,21 @@ public sealed class FoodManager : Component
         var minutes = TimeUtil.Of(Runtime).GetFoodElapsedTime();
         // A clock far in the past or future must not wrap around when truncated.
         var decCount = (int)Math.Clamp(minutes / 180.0, int.MinValue, int.MaxValue);
-        foodCount = Math.Clamp(LoadFood(), 0, MAX_FOOD);
-        SaveFood(foodCount);
+        _foodCount = Math.Clamp(LoadFood(), 0, MAX_FOOD);
+        SaveFood(_foodCount);
         DecreaseFood(decCount);
     }
 
     private void activateFood()
     {
-        for (var i = 0; i < foodCount && i < foodUI.Length; i++) foodUI[i].SetActive(true);
+        for (var i = 0; i < _foodCount && i < foodUI.Length; i++) foodUI[i].SetActive(true);
     }
 
     private void SetKyuriAll()
     {
         foreach (var item in foodUI) item.SetActive(true);
-        foodCount = Math.Clamp(foodUI.Length, 0, MAX_FOOD);
-        SaveFood(foodCount);
+        _foodCount = Math.Clamp(foodUI.Length, 0, MAX_FOOD);
+        SaveFood(_foodCount);
     }
 
     private void GetPresenter()

@@ -20,8 +20,8 @@ public sealed class TakenokoAction : Component
     public SpriteRenderer? _sprite;
     public Image? _image;
 
-    private readonly string KEY_TAKENOKO = "KEY_TAKENOKO";
-    private readonly string KEY_DIG_TAKENOKO = "KEY_DIG_TAKENOKO";
+    private const string KEY_TAKENOKO = "KEY_TAKENOKO";
+    private const string KEY_DIG_TAKENOKO = "KEY_DIG_TAKENOKO";
 
     public void OnTap(int id)
     {

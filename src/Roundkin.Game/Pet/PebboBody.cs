@@ -8,42 +8,42 @@ public sealed class PebboBody : Component
 {
     public SceneObject? pebbobody;
 
-    private Vector3 iniBodySize = Vector3.One;
-    private Vector3 bodySize = Vector3.One;
-    private bool facingRight;
+    private Vector3 _iniBodySize = Vector3.One;
+    private Vector3 _bodySize = Vector3.One;
+    private bool _facingRight;
 
-    public bool IsFacingRight => facingRight;
+    public bool IsFacingRight => _facingRight;
 
     private Transform BodyTransform => (pebbobody ?? SceneObject).Transform;
 
     protected override void Awake()
     {
-        iniBodySize = BodyTransform.LocalScale;
-        bodySize = iniBodySize;
+        _iniBodySize = BodyTransform.LocalScale;
+        _bodySize = _iniBodySize;
     }
 
     public void SetBodySize(float sizeRate)
     {
-        var scale = iniBodySize * (sizeRate / 100f);
-        if (facingRight) scale.X = -scale.X;
+        var scale = _iniBodySize * (sizeRate / 100f);
+        if (_facingRight) scale.X = -scale.X;
         BodyTransform.LocalScale = scale;
-        bodySize = BodyTransform.LocalScale;
+        _bodySize = BodyTransform.LocalScale;
     }
 
     public void FlipRight()
     {
         if (!(Transform.LocalScale.X > 0f)) return;
-        Transform.LocalScale = new Vector3(-bodySize.X, bodySize.Y, bodySize.Z);
-        bodySize = BodyTransform.LocalScale;
-        facingRight = true;
+        Transform.LocalScale = new Vector3(-_bodySize.X, _bodySize.Y, _bodySize.Z);
+        _bodySize = BodyTransform.LocalScale;
+        _facingRight = true;
     }
 
     public void FlipLeft()
     {
         Transform.LocalScale = Transform.LocalScale.X < 0f
-            ? new Vector3(-bodySize.X, bodySize.Y, bodySize.Z)
-            : bodySize;
-        bodySize = BodyTransform.LocalScale;
-        facingRight = false;
+            ? new Vector3(-_bodySize.X, _bodySize.Y, _bodySize.Z)
+            : _bodySize;
+        _bodySize = BodyTransform.LocalScale;
+        _facingRight = false;
     }
 }

@@ -20,49 +20,49 @@ public sealed class PebboEatAction : Component
     private static readonly Vector2 FoodTarget = new(-0.89f, -0.49f);
     private static readonly Vector2 FoodSPTarget = new(1.15f, 1.53f);
 
-    private Vector3 startPos;
-    private Vector3 startPosSP;
-    private IDisposable? eater;
-    private IDisposable? eaterSP;
-    private TaskHandle? eatTask;
-    private TaskHandle? eatTaskSP;
+    private Vector3 _startPos;
+    private Vector3 _startPosSP;
+    private IDisposable? _eater;
+    private IDisposable? _eaterSP;
+    private TaskHandle? _eatTask;
+    private TaskHandle? _eatTaskSP;
 
     protected override void OnEnable()
     {
-        if (food != null) startPos = food.Transform.LocalPosition;
-        if (foodSP != null) startPosSP = foodSP.Transform.LocalPosition;
+        if (food != null) _startPos = food.Transform.LocalPosition;
+        if (foodSP != null) _startPosSP = foodSP.Transform.LocalPosition;
     }
 
     public void Eat()
     {
         SwitchAnimationOff();
-        eater = Observable.Timer(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3), Runtime.GameTime).Subscribe(_ => doEat());
+        _eater = Observable.Timer(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3), Runtime.GameTime).Subscribe(_ => doEat());
     }
 
     public void EatSP()
     {
         SwitchAnimationOff();
-        eaterSP = Observable.Timer(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3), Runtime.GameTime).Subscribe(_ => doEatSP());
+        _eaterSP = Observable.Timer(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3), Runtime.GameTime).Subscribe(_ => doEatSP());
     }
 
     public void StopEating()
     {
-        if (eater != null)
+        if (_eater != null)
         {
-            eater.Dispose();
-            if (eatTask != null)
+            _eater.Dispose();
+            if (_eatTask != null)
             {
                 food?.SetActive(false);
-                eatTask.Stop();
+                _eatTask.Stop();
             }
         }
-        if (eaterSP != null)
+        if (_eaterSP != null)
         {
-            eaterSP.Dispose();
-            if (eatTaskSP != null)
+            _eaterSP.Dispose();
+            if (_eatTaskSP != null)
             {
                 foodSP?.SetActive(false);
-                eatTaskSP.Stop();
+                _eatTaskSP.Stop();
             }
         }
     }
@@ -75,19 +75,19 @@ public sealed class PebboEatAction : Component
     private void doEat()
     {
         foodSP?.SetActive(false);
-        eatTask = StartTask(doEatAction);
+        _eatTask = StartTask(doEatAction);
     }
 
     private void doEatSP()
     {
         food?.SetActive(false);
-        eatTaskSP = StartTask(doEatActionSP);
+        _eatTaskSP = StartTask(doEatActionSP);
     }
 
     private async Task doEatAction(CancellationToken token)
     {
         await Runtime.Wait.Seconds(0.5, token);
-        ShowBite(food, startPos, -30f, -36f, FoodTarget);
+        ShowBite(food, _startPos, -30f, -36f, FoodTarget);
         await Runtime.Wait.Seconds(2.0, token);
         food?.SetActive(false);
         if (GameMgr.Instance(Scene).GetFoodMgr().GetFoodCount() >= 1) GameMgr.Instance(Scene).GetStatus().AddEnergy(10.0);
@@ -96,7 +96,7 @@ public sealed class PebboEatAction : Component
     private async Task doEatActionSP(CancellationToken token)
     {
         await Runtime.Wait.Seconds(0.7, token);
-        ShowBite(foodSP, startPosSP, 90f, 70f, FoodSPTarget);
+        ShowBite(foodSP, _startPosSP, 90f, 70f, FoodSPTarget);
         await Runtime.Wait.Seconds(2.0, token);
         foodSP?.SetActive(false);
     }

@@ -25,7 +25,7 @@ public sealed class PebboMoveRandom : Component
     {
         isReachTargetPosition = false;
         canMove = true;
-        decideTargetPotision();
+        decideTargetPosition();
         Tween.MoveLocal(SceneObject, targetPosition, Speed).SetSpeedBased().SetEase(Ease.Linear).OnComplete(() =>
         {
             isReachTargetPosition = true;
@@ -39,7 +39,7 @@ public sealed class PebboMoveRandom : Component
         Tween.CancelAll(SceneObject);
     }
 
-    private void decideTargetPotision()
+    private void decideTargetPosition()
     {
         var x = Runtime.Rng.Range(X_MIN_MOVE_RANGE, X_MAX_MOVE_RANGE);
         var y = Runtime.Rng.Range(Y_MIN_MOVE_RANGE, Y_MAX_MOVE_RANGE);

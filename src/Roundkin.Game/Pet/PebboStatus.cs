@@ -15,9 +15,9 @@ public sealed class PebboStatus : Component
 {
     private static readonly TimeSpan UpdatePeriod = TimeSpan.FromMinutes(1);
 
-    private readonly string LAST_SIZE_RATE = "LAST_SIZE_RATE";
-    private readonly string LAST_ENERGY = "LAST_ENERGY";
-    private readonly string LAST_CLOSENESS = "LAST_CLOSENESS";
+    private const string LAST_SIZE_RATE = "LAST_SIZE_RATE";
+    private const string LAST_ENERGY = "LAST_ENERGY";
+    private const string LAST_CLOSENESS = "LAST_CLOSENESS";
 
     private PebboPresenter? _prPebbo;
     private PebboBody? _body;
@@ -51,7 +51,7 @@ public sealed class PebboStatus : Component
         var m1 = TimeUtil.Of(Runtime).GetElapsedTime();
         var m2 = TimeUtil.Of(Runtime).GetElapsedTimeFromLastAccess();
         var growth = TimeUtil.GetGrowthRate(m1);
-        var loss = TimeUtil.DecreasSatiety(m2);
+        var loss = TimeUtil.DecreaseSatiety(m2);
         TimeUtil.Of(Runtime).UpdateLastAccessTime();
 
         GameMgr.Instance(Scene)?.GetUIMgr().SetLifeTime(DaysText(m1));

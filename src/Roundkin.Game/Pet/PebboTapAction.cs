@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Scenes;
@@ -18,15 +19,22 @@ public sealed class PebboTapAction : Component
     private const float CheckDelay = 6f;
     private const float RollAtLeast = 5f;
 
-    // Shared by every instance, like the one pet it belongs to.
-    private static PebboState prevState;
+    // Shared by every instance in one game, like the one pet it belongs to; games side by side
+    // (tests in parallel) each keep their own.
+    private static readonly ConditionalWeakTable<Roundkin.Engine.Scenes.Scene, StrongBox<PebboState>> SharedPrevState = new();
+
+    private PebboState prevState
+    {
+        get => SharedPrevState.GetValue(Scene, static _ => new StrongBox<PebboState>()).Value;
+        set => SharedPrevState.GetValue(Scene, static _ => new StrongBox<PebboState>()).Value = value;
+    }
 
     public SceneObject? normalBody;
     public SceneObject? normalBodyParts;
     public SceneObject? rollyBody;
     public PebboPresenter? _presenter;
 
-    private float rollTime;
+    private float _rollTime;
 
     public void OnTapPebbo()
     {
@@ -36,20 +44,20 @@ public sealed class PebboTapAction : Component
         if (state != PebboState.Rolling) prevState = state;
         StartTask(token => DoShake(SceneObject, ShakeDuration, ShakeMagnitude, token));
         _presenter.SetPebboState(PebboState.Rolling);
-        rollTime = Runtime.Clock.RealtimeSinceStartup;
+        _rollTime = Runtime.Clock.RealtimeSinceStartup;
         DelayUtils.CallAfterSeconds(Runtime, CheckDelay, CheckBody);
     }
 
     public void RollBody()
     {
-        rollTime = Runtime.Clock.RealtimeSinceStartup;
+        _rollTime = Runtime.Clock.RealtimeSinceStartup;
         normalBody?.SetActive(false);
         normalBodyParts?.SetActive(false);
         rollyBody?.SetActive(true);
         DelayUtils.CallAfterSeconds(Runtime, CheckDelay, CheckBody);
     }
 
-    public void NormalBody()
+    public void ShowNormalBody()
     {
         StartTask(token => DoShake(SceneObject, ShakeDuration, ShakeMagnitude, token));
         normalBody?.SetActive(true);
@@ -60,8 +68,8 @@ public sealed class PebboTapAction : Component
     private void CheckBody()
     {
         if (_presenter == null || IsDestroyed) return;
-        if (Runtime.Clock.RealtimeSinceStartup - rollTime < RollAtLeast) return;
-        NormalBody();
+        if (Runtime.Clock.RealtimeSinceStartup - _rollTime < RollAtLeast) return;
+        ShowNormalBody();
         // Food or a shrimp given meanwhile ended the roll already: the pet goes on eating rather
         // than going back to what it did before (a walk, aimed at the button just pressed).
         if (_presenter.GetState() == PebboState.Rolling) _presenter.SetPebboState(prevState);

@@ -30,8 +30,8 @@ public sealed class LocalizeUtil : SceneSingleton<LocalizeUtil>
     public void setEnglish() => Service.SetCurrentLanguage(LANG_EN);
     public void setKorea() => Service.SetCurrentLanguage(LANG_KO);
     public void setSpanish() => Service.SetCurrentLanguage(LANG_SP);
-    public void setChiniseCH() => Service.SetCurrentLanguage(LANG_ZH_CH);
-    public void setChiniseTW() => Service.SetCurrentLanguage(LANG_ZH_TW);
+    public void setChineseCH() => Service.SetCurrentLanguage(LANG_ZH_CH);
+    public void setChineseTW() => Service.SetCurrentLanguage(LANG_ZH_TW);
 
     public bool isJapanese() => IsCurrent(LANG_JP);
     public bool isEnglish() => IsCurrent(LANG_EN);

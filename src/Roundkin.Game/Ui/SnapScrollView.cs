@@ -22,11 +22,11 @@ public sealed class SnapScrollView : ScrollView
     public float smoothness = 10f;
     public float scrollWeight = 0.1f;
 
-    private Vector2 targetPosition;
-    private float hPerPage;
-    private float vPerPage;
-    private bool dragging;
-    private bool forcePositionUpdate;
+    private Vector2 _targetPosition;
+    private float _hPerPage;
+    private float _vPerPage;
+    private bool _dragging;
+    private bool _forcePositionUpdate;
 
     protected override void Awake()
     {
@@ -36,8 +36,8 @@ public sealed class SnapScrollView : ScrollView
             // One page has no distance between pages; treat it as a single resting place.
             Runtime.Log.Write(LogLevel.Info, $"SnapScrollView '{Name}' has {hPageNum} horizontal page(s); it needs at least 2 to page.");
         }
-        hPerPage = hPageNum >= 2 ? 1f / (hPageNum - 1) : 1f;
-        vPerPage = hPerPage;
+        _hPerPage = hPageNum >= 2 ? 1f / (hPageNum - 1) : 1f;
+        _vPerPage = _hPerPage;
         hIndex = ClampIndex(hIndex, hPageNum);
         vIndex = ClampIndex(vIndex, vPageNum);
     }
@@ -45,38 +45,38 @@ public sealed class SnapScrollView : ScrollView
     protected override void Start()
     {
         base.Start();
-        targetPosition = GetSnapPosition();
+        _targetPosition = GetSnapPosition();
     }
 
     public override void OnBeginDrag(PointerEventData eventData)
     {
         base.OnBeginDrag(eventData);
-        dragging = true;
+        _dragging = true;
     }
 
     public override void OnEndDrag(PointerEventData eventData)
     {
         base.OnEndDrag(eventData);
         UpdateIndex();
-        targetPosition = GetSnapPosition();
-        dragging = false;
+        _targetPosition = GetSnapPosition();
+        _dragging = false;
     }
 
     protected override void Update()
     {
         base.Update();
         var position = NormalizedPosition;
-        if (!dragging && position != targetPosition)
+        if (!_dragging && position != _targetPosition)
         {
             var t = Math.Min(smoothness * Runtime.Clock.DeltaTime, 1f);
-            position = Vector2.Lerp(position, targetPosition, t);
-            if (Vector2.Distance(position, targetPosition) < SnapDistance) position = targetPosition;
+            position = Vector2.Lerp(position, _targetPosition, t);
+            if (Vector2.Distance(position, _targetPosition) < SnapDistance) position = _targetPosition;
             NormalizedPosition = position;
         }
-        if (forcePositionUpdate)
+        if (_forcePositionUpdate)
         {
-            forcePositionUpdate = false;
-            targetPosition = GetSnapPosition();
+            _forcePositionUpdate = false;
+            _targetPosition = GetSnapPosition();
         }
     }
 
@@ -85,37 +85,37 @@ public sealed class SnapScrollView : ScrollView
     {
         hIndex = ClampIndex(x, hPageNum);
         vIndex = ClampIndex(y, vPageNum);
-        forcePositionUpdate = true;
+        _forcePositionUpdate = true;
     }
 
     /// <summary>Shows the pages at once, with no glide (for a screen the player has not seen yet).</summary>
     public void JumpTo(int x, int y)
     {
         ScrollTo(x, y);
-        forcePositionUpdate = false;
-        targetPosition = GetSnapPosition();
-        NormalizedPosition = targetPosition;
+        _forcePositionUpdate = false;
+        _targetPosition = GetSnapPosition();
+        NormalizedPosition = _targetPosition;
     }
 
-    public bool isDragging() => dragging;
+    public bool isDragging() => _dragging;
 
     /// <summary>On a whole page, neither dragged nor gliding, and no jump waiting.</summary>
-    public bool IsResting => !dragging && !forcePositionUpdate && NormalizedPosition == targetPosition;
+    public bool IsResting => !_dragging && !_forcePositionUpdate && NormalizedPosition == _targetPosition;
 
     private Vector2 GetSnapPosition()
     {
         var current = NormalizedPosition;
-        var x = Horizontal && hPageNum > 0 ? hIndex * hPerPage : current.X;
-        var y = Vertical && vPageNum > 0 ? vIndex * vPerPage : current.Y;
+        var x = Horizontal && hPageNum > 0 ? hIndex * _hPerPage : current.X;
+        var y = Vertical && vPageNum > 0 ? vIndex * _vPerPage : current.Y;
         return new Vector2(x, y);
     }
 
     private void UpdateIndex()
     {
         if (Horizontal && hPageNum >= 1)
-            hIndex = ClampIndex(Step(NormalizedPosition.X, hPerPage, hIndex), hPageNum);
+            hIndex = ClampIndex(Step(NormalizedPosition.X, _hPerPage, hIndex), hPageNum);
         if (Vertical && vPageNum >= 1)
-            vIndex = ClampIndex(Step(NormalizedPosition.Y, vPerPage, vIndex), vPageNum);
+            vIndex = ClampIndex(Step(NormalizedPosition.Y, _vPerPage, vIndex), vPageNum);
     }
 
     /// <summary>One page on when the view stands at least <see cref="scrollWeight"/> of a page away, never more.</summary>

@@ -11,7 +11,7 @@ namespace Roundkin.Game.Ui;
 /// </summary>
 public sealed class SpriteAnimation : Component
 {
-    public delegate void OnFinished();
+    public delegate void FinishedHandler();
 
     public Sprite?[] clip = [];
 
@@ -20,7 +20,7 @@ public sealed class SpriteAnimation : Component
 
     public bool isLoop;
     public bool destroyOnFinished;
-    public OnFinished? onFinished;
+    public FinishedHandler? onFinished;
     public SpriteRenderer? animTargetImage;
 
     /// <summary>The index of the next frame to show.</summary>

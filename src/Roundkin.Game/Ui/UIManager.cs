@@ -24,7 +24,7 @@ public class UIManager : Component
     private const float ShineSeconds = 1.0f;
     private const int LastPage = 2;
 
-    public new TextLabel? Name;
+    public TextLabel? NameLabel;
     public TextLabel? energy;
     public TextLabel? closeness;
     public TextLabel? size;
@@ -41,8 +41,8 @@ public class UIManager : Component
 
     /// <summary>Tells which garden page a point of the world is on.</summary>
     public PageCameraFollow? pageCamera;
-    public ShineEffect? shinyHeart;
-    public ShineEffect? shinyKyuri;
+    public ShineEffect? heartShine;
+    public ShineEffect? kyuriShine;
     public SceneObject? objHeart;
 
     public AnimatedView? viewMenu;
@@ -61,21 +61,21 @@ public class UIManager : Component
     public SceneObject? btnRight;
     public SceneObject? btnLeft;
 
-    private bool isGui;
-    private bool isHeartEasing;
+    private bool _isGui;
+    private bool _isHeartEasing;
 
     public bool IsGui
     {
-        get => isGui;
-        set => isGui = value;
+        get => _isGui;
+        set => _isGui = value;
     }
 
     /// <summary>True while a heart rises and fades.</summary>
-    public bool IsHeartEasing => isHeartEasing;
+    public bool IsHeartEasing => _isHeartEasing;
 
     protected override void Awake()
     {
-        if (Name != null) Name.Text = LoadName();
+        if (NameLabel != null) NameLabel.Text = LoadName();
     }
 
     protected override void Update()
@@ -142,7 +142,7 @@ public class UIManager : Component
 
     public void SetName(string value)
     {
-        if (Name != null) Name.Text = value;
+        if (NameLabel != null) NameLabel.Text = value;
     }
 
     private string LoadName() => Runtime.Prefs.GetString(Const.KEY_NAME, Const.DefaultName);
@@ -387,14 +387,14 @@ public class UIManager : Component
         }
         SE_Pebbo();
         ebi.SetEbi();
-        if (!isHeartEasing && ebi.EbiCount >= 1) showHeart();
+        if (!_isHeartEasing && ebi.EbiCount >= 1) showHeart();
     }
 
     private void showHeart() => StartTask(async token =>
     {
         if (objHeart == null) return;
         var heart = objHeart;
-        isHeartEasing = true;
+        _isHeartEasing = true;
         if (HeartGroup(heart) is { } group) group.Alpha = 1f;
         heart.Transform.LocalScale = Vector3.Zero;
         await Runtime.Wait.EndOfFrame(token);
@@ -418,16 +418,16 @@ public class UIManager : Component
             .OnComplete(() =>
             {
                 heart.Transform.LocalPosition = Vector3.Zero;
-                isHeartEasing = false;
+                _isHeartEasing = false;
             });
     });
 
     private static OpacityGroup? HeartGroup(SceneObject heart) =>
         heart.GetComponent<OpacityGroup>() ?? heart.GetComponentInChildren<OpacityGroup>(includeInactive: true);
 
-    public void ShinyHeart() => shinyHeart?.Play(ShineSeconds);
+    public void ShinyHeart() => heartShine?.Play(ShineSeconds);
 
-    public void ShinyKyuri() => shinyKyuri?.Play(ShineSeconds);
+    public void ShinyKyuri() => kyuriShine?.Play(ShineSeconds);
 
     // ---- sounds ---------------------------------------------------------
 
@@ -467,9 +467,9 @@ public class UIManager : Component
 
     public void OnDebug()
     {
-        isGui = true;
+        _isGui = true;
         Invoke("Reset", 1.0f);
     }
 
-    public void Reset() => isGui = false;
+    public void Reset() => _isGui = false;
 }

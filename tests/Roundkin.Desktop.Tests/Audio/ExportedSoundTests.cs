@@ -2,7 +2,7 @@ using System.Globalization;
 using Roundkin.Desktop.Tests.EndToEnd;
 using Roundkin.Game.Audio;
 using Roundkin.Game.Game;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 
 namespace Roundkin.Desktop.Tests.Audio;
 

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text;
 using Roundkin.Desktop.Tests.EndToEnd;
+using Roundkin.Engine.Persistence;
 
 namespace Roundkin.Desktop.Tests.Audio;
 
@@ -30,6 +32,73 @@ public sealed class GameSoundTests : IDisposable
         for (int i = samples.Length - tail; i < samples.Length; i++) sum += samples[i] * (double)samples[i];
         double rms = Math.Sqrt(sum / Math.Max(1, tail));
         Assert.True(rms > 0.01, $"the game's output is nearly silent: RMS {rms:0.0000} over {samples.Length / channels / (double)rate:0.0} s");
+    }
+
+    [Fact]
+    public void In_the_game_s_own_output_the_effects_stand_out_from_the_music_and_nothing_sounds_above_12_kHz()
+    {
+        // The music starts with the first frame; the pet's voice and a click follow at these game times.
+        double[] presses = [2.5, 4.5];
+        var wav = Capture("effects", seconds: 6, script: "2.5 click EbiButton\n4.5 click MenuButton\n");
+
+        var (levels, hop) = ShortTermLoudness(wav);
+        int start = Array.FindIndex(levels, l => l > -60);
+        Assert.True(start >= 0, "the capture is silent");
+        foreach (var press in presses)
+        {
+            int at = start + (int)(press / hop);
+            // Game time and the capture's start differ by the first frames, and a frame may come late
+            // on a busy machine: look on both sides of the press, and at the music a second before.
+            double effect = levels[Math.Max(0, at - (int)(0.6 / hop))..Math.Min(levels.Length, at + (int)(0.9 / hop))].Max();
+            var before = levels[Math.Max(start, at - (int)(1.8 / hop))..Math.Max(start + 1, at - (int)(0.7 / hop))].Order().ToArray();
+            double music = before[before.Length / 2];
+            Assert.True(effect - music >= 2, $"the effect at {press} s reaches {effect:0.0} dB over music at {music:0.0} dB (K-weighted, 200 ms)");
+        }
+
+        var whole = Sox.Stats(["--ignore-length", wav]);
+        var high = Sox.Stats(["--ignore-length", wav, "sinc", "12k"]);
+        Assert.True(high.RmsDb <= whole.RmsDb - 50, $"{high.RmsDb:0.0} dB above 12 kHz against {whole.RmsDb:0.0} dB in all");
+    }
+
+    private string Capture(string name, int seconds, string script)
+    {
+        var wav = _temp.File(name + ".wav");
+        var conf = _temp.File(name + ".conf");
+        var data = _temp.File(name + "-data");
+        File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {wav}\n");
+        Directory.CreateDirectory(data);
+        using (var store = SqlitePreferenceStore.Open(data, message => throw new InvalidOperationException(message)))
+        {
+            Seeds.TipsRead(store);
+        }
+
+        var file = _temp.File(name + "-script.txt");
+        File.WriteAllText(file, script);
+        var environment = new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null };
+        var (code, _, error) = RealGame.Run(true, environment,
+            "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--window", "270x480", "--data-dir", data, "--script", file);
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain("no sound device", error);
+        return wav;
+    }
+
+    /// <summary>K-weighted level of every 200 ms of the capture, in dB, a step of 10 ms apart.</summary>
+    private (double[] Levels, double Hop) ShortTermLoudness(string wav)
+    {
+        var (rate, _, _) = ReadWave(File.ReadAllBytes(wav));
+        var weighted = _temp.File("weighted.wav");
+        Sox.Convert(["--ignore-length", wav], weighted, ["remix", "-", "highpass", "38", "treble", "4", "1500"]);
+        var (_, _, mono) = ReadWave(File.ReadAllBytes(weighted));
+        int hop = rate / 100, window = rate / 5;
+        var levels = new double[Math.Max(0, (mono.Length - window) / hop)];
+        for (int w = 0; w < levels.Length; w++)
+        {
+            double sum = 0;
+            for (int i = w * hop; i < w * hop + window; i++) sum += mono[i] * (double)mono[i];
+            levels[w] = 10 * Math.Log10(sum / window + 1e-20);
+        }
+
+        return (levels, 0.01);
     }
 
     /// <summary>The writer streams its file, so the sizes in its header may never be filled in: read to the end.</summary>

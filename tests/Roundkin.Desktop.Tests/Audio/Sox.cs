@@ -4,8 +4,9 @@ using System.Globalization;
 namespace Roundkin.Desktop.Tests.Audio;
 
 /// <summary>
-/// Runs sox on sound files. Arguments are the input files (ending in .wav) followed by the
-/// effects to apply before measuring.
+/// Runs sox on sound files. Arguments are sox's own options (such as --ignore-length, for a file
+/// whose header was never finished), the input files (ending in .wav), then the effects to apply
+/// before measuring.
 /// </summary>
 internal static class Sox
 {
@@ -41,30 +42,31 @@ internal static class Sox
         return weighted / power;
     }
 
-    public static double Seconds(string file)
-    {
-        var start = new ProcessStartInfo("sox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--i", "-D", file }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return double.Parse(output.Trim(), CultureInfo.InvariantCulture);
-    }
+    /// <summary>Writes the inputs, through the effects, to <paramref name="output"/> as 32-bit float samples.</summary>
+    public static void Convert(string[] inputs, string output, string[] effects) =>
+        Start([.. inputs, "-e", "floating-point", "-b", "32", output, .. effects]);
 
+    public static double Seconds(string file) =>
+        double.Parse(Start(["--i", "-D", file]).Output.Trim(), CultureInfo.InvariantCulture);
+
+    /// <summary>Measures with sox writing no file; its figures come on the error stream.</summary>
     private static string[] Run(string[] arguments)
     {
+        int inputs = arguments.TakeWhile(a => a.StartsWith("--", StringComparison.Ordinal) || a.EndsWith(".wav", StringComparison.Ordinal)).Count();
+        return Start([.. arguments.Take(inputs), "-n", .. arguments.Skip(inputs)]).Error.Split('\n');
+    }
+
+    private static (string Output, string Error) Start(string[] arguments)
+    {
         var start = new ProcessStartInfo("sox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        int inputs = arguments.TakeWhile(a => a.EndsWith(".wav", StringComparison.Ordinal)).Count();
-        foreach (var a in arguments.Take(inputs)) start.ArgumentList.Add(a);
-        start.ArgumentList.Add("-n");
-        foreach (var a in arguments.Skip(inputs)) start.ArgumentList.Add(a);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("sox did not start");
         var errorTask = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
+        var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         var error = errorTask.Result;
-        Assert.True(process.ExitCode == 0, $"sox {string.Join(' ', start.ArgumentList)} failed: {error}");
-        return error.Split('\n');
+        Assert.True(process.ExitCode == 0, $"sox {string.Join(' ', arguments)} failed: {error}");
+        return (output, error);
     }
 
     private static double Value(string[] lines, string label)

@@ -72,6 +72,9 @@ internal sealed class ScriptedRun : IDisposable
     /// <summary>Runs the script headless at a fixed step, for as long as the script lasts.</summary>
     public GameRunResult Headless(string script, params string[] extra) => Launch(false, script, ["--headless", "--fixed-dt", FixedDelta, .. extra]);
 
+    /// <summary>Runs the script headless at the windowed runs' step, to compare the two.</summary>
+    public GameRunResult HeadlessAtWindowStep(string script) => Launch(false, script, ["--headless", "--fixed-dt", WindowFixedDelta]);
+
     /// <summary>Runs the script in a window (on a virtual screen when there is no display) at a fixed step.</summary>
     public GameRunResult Window(string script, params string[] extra) => Launch(true, script, ["--fixed-dt", WindowFixedDelta, .. extra]);
 

@@ -9,7 +9,7 @@ using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Game;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 using Roundkin.Game.Ui;
 
 namespace Roundkin.Desktop.Tests.Rendering;

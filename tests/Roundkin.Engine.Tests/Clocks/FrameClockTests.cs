@@ -55,4 +55,18 @@ public class FrameClockTests
         loop.WallClock.Advance(TimeSpan.FromHours(12));
         Assert.Equal(new DateTime(2026, 12, 24, 7, 0, 0), loop.Runtime.WallTime.GetLocalNow().DateTime);
     }
+
+    [Fact]
+    public void At_a_fixed_step_real_time_and_the_wall_clock_move_with_game_time_from_a_whole_second()
+    {
+        var wall = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 12, 24, 20, 0, 5, 700, TimeSpan.Zero));
+        var runtime = new Runtime(new RuntimeOptions { RealClock = () => 99.0, WallClock = wall, FollowGameTime = true });
+        runtime.Activate();
+        wall.Advance(TimeSpan.FromHours(3));
+
+        for (var i = 0; i < 3600; i++) runtime.Update(1.0 / 60);
+
+        Assert.Equal(60f, runtime.Clock.RealtimeSinceStartup, 3);
+        Assert.Equal(new DateTimeOffset(2026, 12, 24, 20, 1, 5, TimeSpan.Zero), runtime.WallTime.GetUtcNow());
+    }
 }

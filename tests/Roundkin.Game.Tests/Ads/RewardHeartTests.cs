@@ -1,6 +1,6 @@
 using Roundkin.Engine.Hosting;
 using Roundkin.Game.Ads;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 using Roundkin.Game.Tests.Robustness;
 using Roundkin.Game.Tests.Screen;
 using Roundkin.Game.Tests.Support;
@@ -28,7 +28,7 @@ public sealed class RewardHeartTests
         for (var i = 0; i < 16 * 60; i++)
         {
             game.Frame();
-            if (!ui.shinyHeart!.IsPlaying) continue;
+            if (!ui.heartShine!.IsPlaying) continue;
             if (panel.IsOpen) shoneUnderTheCard = true;
             else shoneAfter = true;
         }

@@ -187,7 +187,7 @@ public class TimeUtilTests
     [InlineData(3000, 50.0)]
     [InlineData(0, 0.0)]
     public void Satiety_falls_one_point_per_hour(double minutes, double expected) =>
-        Assert.Equal(expected, TimeUtil.DecreasSatiety(minutes), 12);
+        Assert.Equal(expected, TimeUtil.DecreaseSatiety(minutes), 12);
 
     [Theory]
     [InlineData("2026-12-23T12:00:00.0000000", 180)]

@@ -7,7 +7,7 @@ using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Game;
 using Roundkin.Game.Pet;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 using Roundkin.Game.Tests.Support;
 using Roundkin.Game.Ui;
 

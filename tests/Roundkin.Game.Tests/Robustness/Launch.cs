@@ -5,7 +5,7 @@ using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Platform;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 
 namespace Roundkin.Game.Tests.Robustness;
 

@@ -34,14 +34,14 @@ public class NameEntryTests
 
         Assert.True(store.HasKey(Const.KEY_NAME), string.Join("\n", game.Log.Lines));
         Assert.Equal(saved, store.GetString(Const.KEY_NAME, "(none)"));
-        Assert.Equal(saved, game.Runtime.Scene.FindFirst<UIManager>()?.Name?.Text);
+        Assert.Equal(saved, game.Runtime.Scene.FindFirst<UIManager>()?.NameLabel?.Text);
         game.AssertNoExceptions();
         game.Close();
 
         // The next start shows the same name.
         var next = new Launch(store, clock);
         next.RunSeconds(1);
-        Assert.Equal(saved, next.Runtime.Scene.FindFirst<UIManager>()?.Name?.Text);
+        Assert.Equal(saved, next.Runtime.Scene.FindFirst<UIManager>()?.NameLabel?.Text);
         next.AssertNoExceptions();
     }
 
@@ -66,7 +66,6 @@ public class NameEntryTests
             0.5 click TipsCloseButton
             1 click MenuButton
             2 click NameButton
-            3 click NameInput
             3.5 key Paste
             4 click NameOkButton
             """);

@@ -71,7 +71,7 @@ public sealed class DialogTests
         input.Text = "ころすけ";
         world.Ui.OnPushNameOK();
         Assert.Equal("ころすけ", prefs.GetString(Const.KEY_NAME, ""));
-        Assert.Equal("ころすけ", world.Ui.Name!.Text);
+        Assert.Equal("ころすけ", world.Ui.NameLabel!.Text);
     }
 
     [Fact]
@@ -83,13 +83,13 @@ public sealed class DialogTests
         world.Ui.ShowNameMenu();
         world.Ui.OnPushNameOK();
         Assert.Equal("まる", prefs.GetString(Const.KEY_NAME, ""));
-        Assert.Equal("まる", world.Ui.Name!.Text);
+        Assert.Equal("まる", world.Ui.NameLabel!.Text);
 
         world.Ui.ShowNameMenu();
         world.Find("NameInput").GetComponent<Engine.Ui.TextInput>()!.Text = "";
         world.Ui.OnPushNameOK();
         Assert.Equal(Const.DefaultName, prefs.GetString(Const.KEY_NAME, ""));
-        Assert.Equal(Const.DefaultName, world.Ui.Name!.Text);
+        Assert.Equal(Const.DefaultName, world.Ui.NameLabel!.Text);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class DialogTests
         world.Find("NameInput").GetComponent<Engine.Ui.TextInput>()!.Text = "べつ";
         world.Ui.OnPushNameCancel();
         Assert.Equal("まる", prefs.GetString(Const.KEY_NAME, ""));
-        Assert.Equal("まる", world.Ui.Name!.Text);
+        Assert.Equal("まる", world.Ui.NameLabel!.Text);
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public class RealInputTests
 
         Key(Engine.Input.Key.Enter);
         Assert.Equal("oci!", _world.Prefs.GetString(Const.KEY_NAME, ""));
-        Assert.Equal("oci!", _world.Ui.Name!.Text);
+        Assert.Equal("oci!", _world.Ui.NameLabel!.Text);
         Assert.False(ExitAsked);
     }
 

@@ -35,7 +35,7 @@ public sealed class RestartTests
         Assert.Equal(5, world.Registry.GetEbiMgr().EbiCount);
         Assert.Equal("0", world.Ui.closeness!.Text);
         // The saved name went with the store, and the screen says so.
-        Assert.Equal(Const.DefaultName, world.Ui.Name!.Text);
+        Assert.Equal(Const.DefaultName, world.Ui.NameLabel!.Text);
         world.RunSeconds(0.5);
         Assert.False(world.Find("DeadView").ActiveSelf);
         Assert.False(world.Find("BGBlackDead").ActiveSelf);
@@ -100,7 +100,7 @@ public sealed class RestartTests
         Assert.Equal("0", world.Ui.closeness!.Text);
         Assert.Equal("1", world.Ui.lifeTime!.Text);
         Assert.Equal("5", world.Find("Count").GetComponent<Roundkin.Engine.Ui.TextLabel>()!.Text);
-        Assert.Equal(Const.DefaultName, world.Ui.Name!.Text);
+        Assert.Equal(Const.DefaultName, world.Ui.NameLabel!.Text);
         Assert.False(prefs.HasKey("LAST_FOOD_COUNT"));
 
         // Sound shows on, so the first press turns it off.

@@ -140,7 +140,7 @@ public sealed class ShrimpAndPageTests
     {
         var world = ScreenWorld.Create(ScreenWorld.TipsRead()).Launch();
         world.Ui.ShinyHeart();
-        var band = world.Ui.shinyHeart!.band!;
+        var band = world.Ui.heartShine!.band!;
         Assert.True(band.ActiveSelf);
         world.RunSeconds(0.5);
         Assert.True(ScreenWorld.Alpha(band) > 0.8f);

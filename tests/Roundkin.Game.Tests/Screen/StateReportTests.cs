@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 
 namespace Roundkin.Game.Tests.Screen;
 

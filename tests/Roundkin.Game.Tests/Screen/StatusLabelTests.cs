@@ -41,7 +41,7 @@ public sealed class StatusLabelTests
         world.Ui.SetName("ころ");
         Assert.Equal("42", world.Ui.closeness!.Text);
         Assert.Equal("3", world.Ui.lifeTime!.Text);
-        Assert.Equal("ころ", world.Ui.Name!.Text);
+        Assert.Equal("ころ", world.Ui.NameLabel!.Text);
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public sealed class StatusLabelTests
         if (saved != null) prefs.SetString("KEY_NAME", saved);
         var world = ScreenWorld.Create(prefs);
         world.Runtime.StartScene();
-        Assert.Equal(shown, world.Ui.Name!.Text);
+        Assert.Equal(shown, world.Ui.NameLabel!.Text);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class StatusLabelTests
     {
         var world = ScreenWorld.Create(ScreenWorld.TipsRead()).Launch();
         world.Ui.SetName("WWWWWWWWWWWW");
-        var label = world.Ui.Name!;
+        var label = world.Ui.NameLabel!;
         Assert.False(label.Wrap);
         Assert.True(label.MinFontSize < label.FontSize);
     }

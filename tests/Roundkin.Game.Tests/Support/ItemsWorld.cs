@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Roundkin.Engine;
+using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Audio;
 using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Persistence;
@@ -81,7 +82,7 @@ internal sealed class ItemsWorld
         HeartShine = heart.AddComponent<ShineEffect>();
         HeartShine.band = scene.Create("Shine", heart);
         HeartShine.band.SetActive(false);
-        Ui.shinyHeart = HeartShine;
+        Ui.heartShine = HeartShine;
 
         Mgr.foodmanager = FoodMgr;
         Mgr.ebimanager = EbiMgr;
@@ -90,7 +91,7 @@ internal sealed class ItemsWorld
         Mgr.presenter = Presenter;
     }
 
-    private static SceneObject Point(Roundkin.Engine.Scenes.Scene scene, SceneObject parent, string name, Vector3 at)
+    private static SceneObject Point(Scene scene, SceneObject parent, string name, Vector3 at)
     {
         var point = scene.Create(name, parent);
         point.Transform.LocalPosition = at;
@@ -115,6 +116,11 @@ internal sealed class ItemsWorld
     public FakeTimeProvider Clock { get; }
     public ScriptedRandom Random { get; } = new();
     public Runtime Runtime { get; }
+
+    /// <summary>Runs the frames the way the game does: the headless host's frame step.</summary>
+    public HeadlessHost Host => _host ??= new HeadlessHost(Runtime, Dt);
+
+    private HeadlessHost? _host;
     public GameMgr Mgr { get; }
     public SceneObject Pet { get; }
     public PebboPresenter Presenter { get; }
@@ -129,7 +135,7 @@ internal sealed class ItemsWorld
     public UIManager Ui { get; }
     public SceneObject AdOffer { get; }
 
-    public Roundkin.Engine.Scenes.Scene Scene => Runtime.Scene;
+    public Scene Scene => Runtime.Scene;
     public double Time => Runtime.Clock.TimeAsDouble;
 
     public static ItemsWorld Create(IPreferenceStore? prefs = null, DateTimeOffset? now = null, int foodSlots = 9)
@@ -168,8 +174,7 @@ internal sealed class ItemsWorld
     {
         for (var i = 0; i < frames; i++)
         {
-            Runtime.Update(Dt);
-            Runtime.EndFrame();
+            Host.Step();
         }
     }
 

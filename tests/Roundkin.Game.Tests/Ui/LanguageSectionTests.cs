@@ -3,7 +3,7 @@ using Roundkin.Engine.Localization;
 using Roundkin.Engine.Platform;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 using Roundkin.Game.Tests.Support;
 using Roundkin.Game.Ui;
 

@@ -69,8 +69,8 @@ public class LocalizeUtilTests
         { nameof(LocalizeUtil.setEnglish), "English" },
         { nameof(LocalizeUtil.setKorea), "Korean" },
         { nameof(LocalizeUtil.setSpanish), "Spanish" },
-        { nameof(LocalizeUtil.setChiniseCH), "Chinese (Simplified)" },
-        { nameof(LocalizeUtil.setChiniseTW), "Chinese (Traditional)" },
+        { nameof(LocalizeUtil.setChineseCH), "Chinese (Simplified)" },
+        { nameof(LocalizeUtil.setChineseTW), "Chinese (Traditional)" },
     };
 
     [Theory]

@@ -1,5 +1,5 @@
 using Roundkin.Engine.Persistence;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 using Roundkin.Game.Tests.Robustness;
 using Roundkin.Game.Tests.Support;
 using Roundkin.Game.Ui;

@@ -8,7 +8,7 @@ using Roundkin.Game.Items;
 using Roundkin.Game.Pet;
 using Roundkin.Game.Ui;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>What a tester needs to see of a running game, as one JSON object.</summary>
 public static class GameStateReport
@@ -47,7 +47,7 @@ public static class GameStateReport
 
         var labels = new JsonObject
         {
-            ["name"] = ui?.Name?.Text,
+            ["name"] = ui?.NameLabel?.Text,
             ["energy"] = ui?.energy?.Text,
             ["size"] = ui?.size?.Text,
             ["closeness"] = ui?.closeness?.Text,

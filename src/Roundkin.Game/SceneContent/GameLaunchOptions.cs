@@ -1,7 +1,7 @@
 using Roundkin.Engine.Ads;
 using Roundkin.Engine.Platform;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>What the command line asks of the scene.</summary>
 public sealed record class GameLaunchOptions

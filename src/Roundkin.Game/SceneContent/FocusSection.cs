@@ -1,7 +1,7 @@
 using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Ui;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>The keyboard's focus ring: drawn over everything, even the video, and never in the way of a touch.</summary>
 internal static class FocusSection

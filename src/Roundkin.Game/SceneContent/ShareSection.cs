@@ -5,80 +5,27 @@ using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Ui;
-using static Roundkin.Game.Scene.UiKit;
+using static Roundkin.Game.SceneContent.UiKit;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
-/// <summary>
-/// The language layer and what hangs on it: the language menu, the tips' memory, and sharing
-/// with its sheet, a panel drawn by its own camera into a texture and shown on the screen.
-/// </summary>
-public static class LanguageSection
+/// <summary>The share sheet: the message about the game, to copy or to send by mail, and the manager that composes it.</summary>
+public static class ShareSection
 {
     private const float PanelWidth = DialogWidth;
-    private const float RowHeight = 82f;
     private const int ShareTextureWidth = 448;
     private const int ShareTextureHeight = 640;
     private static readonly Vector2 RowSize = new(340f, 68f);
-    private static readonly Color4 Chosen = Color4.FromHex("#FFE7A8");
     private static readonly Color4 MessageBox = Color4.FromHex("#FFFFFF");
 
-    private static readonly (string Language, string Name, Action<LocalizeUtil> Set)[] Languages =
-    [
-        (LocalizeUtil.LANG_JP, "LanguageJapaneseButton", u => u.setJapanese()),
-        (LocalizeUtil.LANG_EN, "LanguageEnglishButton", u => u.setEnglish()),
-        (LocalizeUtil.LANG_KO, "LanguageKoreanButton", u => u.setKorea()),
-        (LocalizeUtil.LANG_SP, "LanguageSpanishButton", u => u.setSpanish()),
-        (LocalizeUtil.LANG_ZH_CH, "LanguageChineseSimplifiedButton", u => u.setChiniseCH()),
-        (LocalizeUtil.LANG_ZH_TW, "LanguageChineseTraditionalButton", u => u.setChiniseTW()),
-    ];
-
-    public static void Build(SceneBuildContext ctx)
+    public static ShareMgr Build(SceneBuildContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
-        var scene = ctx.Runtime.Scene;
-        scene.Create("LocalizeUtil").AddComponent<LocalizeUtil>();
-        scene.Create("TipsMgr").AddComponent<TipsMgr>();
-
-        var menu = BuildLanguageMenu(ctx);
-        ctx.OpenLanguageMenu = menu.Open;
-
-        var share = scene.Create("ShareMgr").AddComponent<ShareMgr>();
+        var share = ctx.Runtime.Scene.Create("ShareMgr").AddComponent<ShareMgr>();
         // The game's web page, a folder with one sub-folder per message language, is the publisher's setting.
         share.appUrl = ShareSettings.Load(ctx.SettingsPath, message => ctx.Runtime.Log.Write(LogLevel.Info, message)).AppUrl;
         share.shareSheet = BuildShareSheet(ctx);
-        ctx.OpenShare = share.Share;
-    }
-
-    private static SceneObject Background(SceneBuildContext ctx, string name) => DialogBackground(ctx.Hud.SceneObject, name);
-
-    private static LanguageMenu BuildLanguageMenu(SceneBuildContext ctx)
-    {
-        var sprites = ctx.Sprites;
-        var background = Background(ctx, "BGBlackLanguage");
-        var height = 150f + Languages.Length * RowHeight + 110f;
-        var view = DialogView(ctx.Hud.SceneObject, "LanguageView", sprites.Get("panel_dialog"), Vector2.Zero, height);
-        var panel = view.SceneObject;
-
-        var menu = panel.AddComponent<LanguageMenu>();
-        menu.view = view;
-        menu.background = background;
-        menu.normalSprite = sprites.Get("button_secondary");
-        menu.selectedSprite = sprites.Get("button_secondary");
-        menu.selectedColor = Chosen;
-
-        Localized(Text(panel, "Title", Top, new Vector2(0f, -56f), new Vector2(PanelWidth - 60f, 56f), 34f, Ink), "language.title");
-        for (var i = 0; i < Languages.Length; i++)
-        {
-            var (language, name, set) = Languages[i];
-            // Each language is listed in its own name, whatever the current one.
-            var button = TextButton(panel, name, menu.normalSprite, Top, new Vector2(0f, -140f - i * RowHeight), RowSize,
-                "language.name." + language, Ink, () => menu.Choose(set));
-            menu.AddEntry(language, button.SceneObject.GetComponent<Image>()!);
-        }
-        TextButton(panel, "LanguageCloseButton", sprites.Get("button_primary"), Bottom, new Vector2(0f, 62f), new Vector2(184f, 70f),
-            "language.close", White, menu.Close);
-        return menu;
+        return share;
     }
 
     /// <summary>
@@ -111,7 +58,7 @@ public static class LanguageSection
         canvas.SortOrder = ctx.Hud.SortOrder + 1;
         var raycaster = panelRoot.AddComponent<CustomUiRaycaster>();
 
-        var background = Background(ctx, "BGBlackShare");
+        var background = DialogBackground(ctx.Hud.SceneObject, "BGBlackShare");
         var shown = Element(ctx.Hud.SceneObject, "ShareSheetImage", Center, Vector2.Zero, size);
         shown.AddComponent<RawImage>().Texture = texture;
         shown.AddComponent<OpacityGroup>();

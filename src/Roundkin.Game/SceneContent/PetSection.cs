@@ -8,7 +8,7 @@ using Roundkin.Engine.Tweens;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Pet;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>
 /// The garden's three pages and the pet that lives in them: its object tree, its behaviours,
@@ -181,8 +181,7 @@ public static class PetSection
         var sleep = pet.AddComponent<PebboSleepAction>();
         sleep.wakeParts = [awake];
         sleep.sleepParts = [sleepLook];
-        // The awake look comes back as soon as the pet leaves its sleep (food, a shrimp, a restart).
-        presenter.PebboStatus.Where(s => s != PebboState.Sleep).Subscribe(_ => sleep.WakeUp()).AddTo(pet);
+        sleep.presenter = presenter;
 
         var walk = pet.AddComponent<PebboMoveDestination>();
         walk._body = body;
@@ -226,14 +225,14 @@ public static class PetSection
         return (new Vector3(s * LegPatter, MathF.Abs(s) * LegPatter * 0.3f, 0f), Vector3.One);
     }
 
-    private static SceneObject Antenna(Roundkin.Engine.Scenes.Scene scene, string name, SceneObject parent, SpriteLibrary sprites, Vector3 at, float rest)
+    private static SceneObject Antenna(Scene scene, string name, SceneObject parent, SpriteLibrary sprites, Vector3 at, float rest)
     {
         var antenna = Sprite(scene.Create(name, parent), sprites.Get("pet_antenna"), at, AntennaOrder).SceneObject;
         antenna.Transform.LocalEulerAngles = new Vector3(0f, 0f, rest);
         return antenna;
     }
 
-    private static SceneObject Point(Roundkin.Engine.Scenes.Scene scene, string name, SceneObject parent, Vector3 world)
+    private static SceneObject Point(Scene scene, string name, SceneObject parent, Vector3 world)
     {
         var point = scene.Create(name, parent);
         point.Transform.Position = world;

@@ -6,7 +6,7 @@ using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Game;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>What every section of the scene builds on: the runtime, the art, the camera and the roots.</summary>
 public sealed class SceneBuildContext
@@ -30,7 +30,7 @@ public sealed class SceneBuildContext
     /// </summary>
     public required SceneObject ScreenLayer { get; init; }
 
-    /// <summary>The registry; sections may set the references they own, the scene fills in the rest.</summary>
+    /// <summary>The registry, made before everything else; each section sets in it the references it made.</summary>
     public required GameMgr Registry { get; init; }
 
     public bool Debug { get; init; }
@@ -40,10 +40,4 @@ public sealed class SceneBuildContext
 
     /// <summary>Where the ad service works; its own thread pool when null.</summary>
     public IAdWorker? AdWorker { get; init; }
-
-    /// <summary>Opens the language menu; set by the language section, called by the menu's language entry.</summary>
-    public Action? OpenLanguageMenu { get; set; }
-
-    /// <summary>Opens the share sheet; set by the language section, called by the menu's share entry.</summary>
-    public Action? OpenShare { get; set; }
 }

@@ -1,7 +1,7 @@
 using Roundkin.Engine.Scenes;
 using Roundkin.Game.Pet;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>
 /// What the pet's section hands the others: the pet (tag "Pebbo") with its presenter and status,

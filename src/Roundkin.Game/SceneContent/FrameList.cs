@@ -1,7 +1,7 @@
 using Roundkin.Engine.Rendering;
 using Roundkin.Game.Ui;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>
 /// Frame lists for <see cref="SpriteAnimation"/> that show every frame for its time. The

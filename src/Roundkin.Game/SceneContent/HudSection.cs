@@ -6,9 +6,9 @@ using Roundkin.Engine.Ui;
 using Roundkin.Game.Ads;
 using Roundkin.Game.Items;
 using Roundkin.Game.Ui;
-using static Roundkin.Game.Scene.UiKit;
+using static Roundkin.Game.SceneContent.UiKit;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>
 /// The main screen: the status bar, the food, shrimp and menu buttons, the page arrows, the
@@ -35,15 +35,17 @@ public static class HudSection
     // The heart lives under a parent scaled to pixels, so its rise of 0.85 reads as 85 px.
     private const float HeartParentScale = 100f;
 
-    public static UIManager Build(SceneBuildContext ctx)
+    /// <summary>The main screen over the stocks and the video offer the items section made.</summary>
+    public static UIManager Build(SceneBuildContext ctx, ItemsSectionResult items)
     {
         ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(items);
         var sprites = ctx.Sprites;
         var layer = ctx.ScreenLayer;
         var scene = ctx.Runtime.Scene;
 
         var ui = layer.AddComponent<UIManager>();
-        ui._snapScroll = scene.FindFirst<SnapScrollView>() ?? BuildPageScroller(ctx, ui);
+        ui._snapScroll = BuildPageScroller(ctx, ui);
 
         BuildStatusBar(ctx, layer, ui);
 
@@ -63,7 +65,7 @@ public static class HudSection
         var badge = Picture(ebi.SceneObject, "CountBadge", sprites.Get("badge"), TopRight, new Vector2(-14f, -14f), new Vector2(50f, 50f));
         var count = Text(badge.SceneObject, "Count", Center, new Vector2(0f, 1f), new Vector2(44f, 40f), 26f, White);
         count.Text = "5";
-        if (scene.FindFirst<EbiManager>() is { } ebiManager) ebiManager.textEbiCount = count;
+        items.Ebi.textEbiCount = count;
 
         // The heart rises from above the shrimp button when a shrimp is given.
         var heartParent = Element(layer, "HeartRise", BottomRight, new Vector2(-96f, 200f), Vector2.Zero);
@@ -76,7 +78,7 @@ public static class HudSection
         heart.Transform.LocalScale = Vector3.Zero;
         ui.objHeart = heart;
 
-        ui.rewardAD = scene.FindFirst<RewardedAdMgr>();
+        ui.rewardAD = items.Ads;
         BuildDecorations(ctx);
         return ui;
     }
@@ -93,24 +95,24 @@ public static class HudSection
         ui.lifeTime = Text(days, "LifeTimeLabel", Left, new Vector2(98f, -11f), new Vector2(96f, 30f), 26f, Ink);
 
         var plate = Element(bar, "NamePlate", Top, new Vector2(6f, -38f), new Vector2(230f, 50f));
-        ui.Name = Text(plate, "NameLabel", Center, Vector2.Zero, new Vector2(230f, 50f), 34f, Ink);
-        ui.Name.Text = "";
+        ui.NameLabel = Text(plate, "NameLabel", Center, Vector2.Zero, new Vector2(230f, 50f), 34f, Ink);
+        ui.NameLabel.Text = "";
         // A name is one line: a long one shrinks in the plate rather than breaking into the bar below.
-        ui.Name.Wrap = false;
+        ui.NameLabel.Wrap = false;
         // A name longer than the plate (an old save's, from before names were limited) is cut with "…" in it.
-        ui.Name.Ellipsis = true;
+        ui.NameLabel.Ellipsis = true;
 
         Button(bar, "MenuButton", sprites.Get("button_menu"), TopRight, new Vector2(-40f, -38f), new Vector2(58f, 58f), ui.ShowMenu);
 
         // Second row: satiety, size and closeness, each with its icon and caption.
         var satiety = Chip(ctx, bar, "SatietyChip", -ChipWidth - 6f, "cucumber", new Vector2(40f, 18f), "status.satiety", "EnergyLabel", out var energy);
         ui.energy = energy;
-        ui.shinyKyuri = Shine(ctx, satiety.FindChild("Icon")!, 30f);
+        ui.kyuriShine = Shine(ctx, satiety.FindChild("Icon")!, 30f);
         Chip(ctx, bar, "SizeChip", 0f, "icon_size", new Vector2(34f, 34f), "status.size", "SizeLabel", out var size);
         ui.size = size;
         var closeness = Chip(ctx, bar, "ClosenessChip", ChipWidth + 6f, "heart", new Vector2(34f, 31f), "status.closeness", "ClosenessLabel", out var close);
         ui.closeness = close;
-        ui.shinyHeart = Shine(ctx, closeness.FindChild("Icon")!, 24f);
+        ui.heartShine = Shine(ctx, closeness.FindChild("Icon")!, 24f);
     }
 
     private static SceneObject Chip(SceneBuildContext ctx, SceneObject bar, string name, float x, string icon, Vector2 iconSize,

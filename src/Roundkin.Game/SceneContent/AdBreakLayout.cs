@@ -6,9 +6,9 @@ using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Ads;
-using static Roundkin.Game.Scene.UiKit;
+using static Roundkin.Game.SceneContent.UiKit;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>
 /// The rewarded videos: the ad manager over the local video service, whose identifiers and
@@ -38,7 +38,7 @@ internal static class AdBreakLayout
     private const float HopHeight = 46f;
     private const float HopSeconds = 0.7f;
 
-    public static void Build(SceneBuildContext ctx)
+    public static RewardedAdMgr Build(SceneBuildContext ctx)
     {
         var runtime = ctx.Runtime;
         var settings = AdSettings.Load(ctx.SettingsPath, message => runtime.Log.Write(LogLevel.Info, message));
@@ -52,6 +52,7 @@ internal static class AdBreakLayout
         mgr.unitID_iOS = settings.UnitIdIos;
 
         service.Surface = BuildPlayer(ctx);
+        return mgr;
     }
 
     private static RewardedVideoPanel BuildPlayer(SceneBuildContext ctx)

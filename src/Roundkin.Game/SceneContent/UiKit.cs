@@ -6,7 +6,7 @@ using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Ui;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>Small builders for the screen's elements, so the sections read as layout.</summary>
 internal static class UiKit
@@ -31,7 +31,7 @@ internal static class UiKit
     private static readonly Color4 Dim = new(0f, 0f, 0f, 0.55f);
 
     /// <summary>A top-level canvas covering the design space, drawn and hit in <paramref name="sortOrder"/>.</summary>
-    public static SceneObject ScreenRoot(Roundkin.Engine.Scenes.Scene scene, string name, int sortOrder)
+    public static SceneObject ScreenRoot(Scene scene, string name, int sortOrder)
     {
         var root = scene.Create(name);
         root.AddComponent<Canvas>().SortOrder = sortOrder;

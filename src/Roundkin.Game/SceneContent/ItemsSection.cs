@@ -5,9 +5,9 @@ using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Items;
 using Roundkin.Game.Pet;
-using static Roundkin.Game.Scene.UiKit;
+using static Roundkin.Game.SceneContent.UiKit;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>
 /// The food and everything the garden gives: the cucumber stock and its display, the pet's
@@ -60,24 +60,24 @@ public static class ItemsSection
     // The debug controls of the food stock, shown only with --debug.
     private static readonly Vector2 DebugButtonSize = new(150f, 54f);
 
-    /// <summary>Builds the section; without the pet section's result the pet is found by its tag "Pebbo".</summary>
-    public static void Build(SceneBuildContext ctx, PetSectionResult? petSection = null)
+    /// <summary>Builds the section around the pet the pet section made.</summary>
+    public static ItemsSectionResult Build(SceneBuildContext ctx, PetSectionResult pet)
     {
         ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(pet);
         var scene = ctx.Runtime.Scene;
-        var pet = petSection?.Pet ?? scene.FindWithTag("Pebbo");
 
         var food = BuildFoodStock(ctx);
+        BuildMeal(ctx, pet.Pet);
+        var ebi = scene.Create("EbiManager").AddComponent<EbiManager>();
         ctx.Registry.foodmanager = food;
-        if (pet != null) BuildMeal(ctx, pet);
-        else ctx.Runtime.Log.Write(Engine.Diagnostics.LogLevel.Info, "ItemsSection: no pet in the scene yet; the meal is not set up.");
-
-        ctx.Registry.ebimanager = scene.Create("EbiManager").AddComponent<EbiManager>();
+        ctx.Registry.ebimanager = ebi;
 
         BuildShoots(ctx);
         BuildFriends(ctx);
         BuildFoodItems(ctx);
-        AdBreakLayout.Build(ctx);
+        var ads = AdBreakLayout.Build(ctx);
+        return new ItemsSectionResult(food, ebi, ads);
     }
 
     private static FoodManager BuildFoodStock(SceneBuildContext ctx)

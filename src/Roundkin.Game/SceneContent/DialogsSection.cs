@@ -2,9 +2,9 @@ using System.Numerics;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Ui;
-using static Roundkin.Game.Scene.UiKit;
+using static Roundkin.Game.SceneContent.UiKit;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>
 /// The screen's six dialogs, each a panel over its own black background: the menu with the
@@ -21,14 +21,17 @@ public static class DialogsSection
     private const int DeathSortAbove = 2;
     private const int ExitSortAbove = 3;
 
-    public static void Build(SceneBuildContext ctx, UIManager ui)
+    /// <summary>The screen's dialogs; the menu opens the language menu and the share sheet handed in.</summary>
+    public static void Build(SceneBuildContext ctx, UIManager ui, TipsMgr tips, LanguageMenu languageMenu, ShareMgr share)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(ui);
-        var scene = ctx.Runtime.Scene;
-        ui.tipsMgr = scene.FindFirst<TipsMgr>() ?? scene.Create("TipsMgr").AddComponent<TipsMgr>();
+        ArgumentNullException.ThrowIfNull(tips);
+        ArgumentNullException.ThrowIfNull(languageMenu);
+        ArgumentNullException.ThrowIfNull(share);
+        ui.tipsMgr = tips;
 
-        BuildMenu(ctx, ui);
+        BuildMenu(ctx, ui, languageMenu.Open, share.Share);
         BuildName(ctx, ui);
         BuildAdOffer(ctx, ui);
         BuildExit(ctx, ui);
@@ -63,7 +66,7 @@ public static class DialogsSection
     private static Button Secondary(SceneBuildContext ctx, SceneObject panel, string name, string key, Vector2 anchor, Vector2 offset, Vector2 size, Action click) =>
         TextButton(panel, name, ctx.Sprites.Get("button_secondary"), anchor, offset, size, key, Ink, click);
 
-    private static void BuildMenu(SceneBuildContext ctx, UIManager ui)
+    private static void BuildMenu(SceneBuildContext ctx, UIManager ui, Action openLanguageMenu, Action openShare)
     {
         var sprites = ctx.Sprites;
         ui.bgBlack = Background(ctx, "BGBlackMenu");
@@ -94,8 +97,8 @@ public static class DialogsSection
         {
             ("NameButton", "icon_name", "menu.name", ui.ShowNameMenu),
             ("TipsButton", "icon_tips", "menu.tips", () => ui.OnViewTips(-1)),
-            ("LanguageButton", "icon_language", "menu.language", () => OpenOrLog(ctx, ctx.OpenLanguageMenu, "language menu")),
-            ("ShareButton", "icon_share", "menu.share", () => OpenOrLog(ctx, ctx.OpenShare ?? FindShare(ctx), "share sheet")),
+            ("LanguageButton", "icon_language", "menu.language", openLanguageMenu),
+            ("ShareButton", "icon_share", "menu.share", openShare),
         };
         for (var i = 0; i < rows.Length; i++)
         {
@@ -113,18 +116,6 @@ public static class DialogsSection
             size.Y > 90f ? TextAlignment.Center : TextAlignment.Left);
         Localized(caption, key);
         return button;
-    }
-
-    private static Action? FindShare(SceneBuildContext ctx)
-    {
-        var share = ctx.Runtime.Scene.FindFirst<ShareMgr>();
-        return share == null ? null : share.Share;
-    }
-
-    private static void OpenOrLog(SceneBuildContext ctx, Action? open, string what)
-    {
-        if (open != null) open();
-        else ctx.Runtime.Log.Info($"The {what} is not in this scene.");
     }
 
     private static void BuildName(SceneBuildContext ctx, UIManager ui)

@@ -1,6 +1,6 @@
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 
-namespace Roundkin.Game.Tests.Scene;
+namespace Roundkin.Game.Tests.SceneContent;
 
 /// <summary>The last page's pond is water: nothing to dig or pick up may lie in it.</summary>
 public sealed class PondTests

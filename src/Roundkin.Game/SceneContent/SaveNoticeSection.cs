@@ -3,9 +3,9 @@ using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Ui;
-using static Roundkin.Game.Scene.UiKit;
+using static Roundkin.Game.SceneContent.UiKit;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>The save notice: a small dark strip under the status bar, over everything, that no touch hits.</summary>
 public static class SaveNoticeSection

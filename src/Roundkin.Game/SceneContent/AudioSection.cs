@@ -1,6 +1,6 @@
 using Roundkin.Game.Audio;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>The sound-effect player and the music manager, with their scene values.</summary>
 public static class AudioSection
@@ -12,7 +12,7 @@ public static class AudioSection
     private const float MusicFadeSeconds = 2f;
     private const float MusicCrossFade = 1f;
 
-    public static void Build(SceneBuildContext ctx)
+    public static AudioSectionResult Build(SceneBuildContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         var music = ctx.Runtime.Scene.Create("BgmManager").AddComponent<BgmManager>();
@@ -22,6 +22,6 @@ public static class AudioSection
         music.CrossFadeRatio = MusicCrossFade;
 
         // It would create itself at the first sound; made here so it sits in the scene from the start.
-        _ = SoundControl.Instance(ctx.Runtime.Scene);
+        return new AudioSectionResult(music, SoundControl.Instance(ctx.Runtime.Scene));
     }
 }

@@ -9,7 +9,7 @@ using Roundkin.Game.Items;
 using Roundkin.Game.Pet;
 using Roundkin.Game.Ui;
 
-namespace Roundkin.Game.Scene;
+namespace Roundkin.Game.SceneContent;
 
 /// <summary>The game's one scene: the camera, the roots and canvases, then every section in start-up order.</summary>
 public static class MainScene
@@ -21,12 +21,37 @@ public static class MainScene
 
     public static void Build(Runtime runtime, GameLaunchOptions options)
     {
+        var ctx = BuildRoots(runtime, options);
+        var registry = ctx.Registry;
+
+        // The sections, in the order their creation steps must run; each takes what it builds on.
+        var pet = PetSection.Build(ctx);
+        var items = ItemsSection.Build(ctx, pet);
+        AudioSection.Build(ctx);
+        var language = LanguageSection.Build(ctx);
+        var tips = TipsSection.Build(ctx);
+        var share = ShareSection.Build(ctx);
+        var screen = HudSection.Build(ctx, items);
+        DialogsSection.Build(ctx, screen, tips, language.Menu, share);
+        FocusSection.Build(ctx);
+        SaveNoticeSection.Build(ctx);
+
+        registry.uimanager = screen;
+        registry.optionMgr = screen.optMgr;
+    }
+
+    /// <summary>
+    /// What every section builds on: the registry (first, so its creation step runs before every
+    /// other component's), the camera, the world and the canvases. A test that needs only some
+    /// sections starts from here.
+    /// </summary>
+    public static SceneBuildContext BuildRoots(Runtime runtime, GameLaunchOptions options)
+    {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         var scene = runtime.Scene;
         var sprites = new SpriteLibrary(Path.Combine(runtime.AssetRoot, "Sprites"), message => runtime.Log.Write(LogLevel.Error, message));
 
-        // Made first so that its creation step runs before every other component's.
         var registry = scene.Create("GameMgr").AddComponent<GameMgr>();
 
         var cameraObject = scene.Create("MainCamera");
@@ -49,7 +74,7 @@ public static class MainScene
         var screenLayer = scene.Create("ScreenLayer", hudObject);
         screenLayer.AddComponent<UiRect>().Stretch();
 
-        var ctx = new SceneBuildContext
+        return new SceneBuildContext
         {
             Runtime = runtime,
             Sprites = sprites,
@@ -63,38 +88,5 @@ public static class MainScene
             SettingsPath = options.SettingsPath,
             AdWorker = options.AdWorker,
         };
-
-        // The sections, in the order their creation steps must run.
-        var pet = PetSection.Build(ctx);
-        ItemsSection.Build(ctx, pet);
-        AudioSection.Build(ctx);
-        LanguageSection.Build(ctx);
-        var screen = HudSection.Build(ctx);
-        DialogsSection.Build(ctx, screen);
-        FocusSection.Build(ctx);
-        SaveNoticeSection.Build(ctx);
-
-        WireRegistry(ctx, screen);
-    }
-
-    /// <summary>Fills in whatever the sections left unset, from the components they made.</summary>
-    private static void WireRegistry(SceneBuildContext ctx, UIManager screen)
-    {
-        var scene = ctx.Runtime.Scene;
-        var registry = ctx.Registry;
-        registry.uimanager ??= screen;
-        registry.optionMgr ??= screen.optMgr;
-        registry.foodmanager ??= scene.FindFirst<FoodManager>();
-        registry.ebimanager ??= scene.FindFirst<EbiManager>();
-        registry.presenter ??= scene.FindFirst<PebboPresenter>();
-        registry.dstatus ??= scene.FindFirst<PebboStatus>();
-        foreach (var (name, value) in new (string, object?)[]
-        {
-            ("FoodManager", registry.foodmanager), ("EbiManager", registry.ebimanager),
-            ("PebboPresenter", registry.presenter), ("PebboStatus", registry.dstatus),
-        })
-        {
-            if (value == null) ctx.Runtime.Log.Write(LogLevel.Info, $"The scene has no {name} yet; the registry leaves it unset.");
-        }
     }
 }

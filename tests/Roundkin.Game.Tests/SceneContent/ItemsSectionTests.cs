@@ -4,9 +4,9 @@ using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Ads;
 using Roundkin.Game.Items;
-using Roundkin.Game.Scene;
+using Roundkin.Game.SceneContent;
 
-namespace Roundkin.Game.Tests.Scene;
+namespace Roundkin.Game.Tests.SceneContent;
 
 public class ItemsSectionTests
 {
@@ -77,34 +77,10 @@ public class ItemsSectionTests
         var game = new TestGame();
         var runtime = game.Runtime;
         var scene = runtime.Scene;
-        var registry = scene.Create("GameMgr").AddComponent<Roundkin.Game.Game.GameMgr>();
-        var cameraObject = scene.Create("MainCamera");
-        cameraObject.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        var worldCanvas = scene.Create("WorldCanvas").AddComponent<Canvas>();
-        worldCanvas.Mode = CanvasMode.World;
-        var hud = scene.Create("Hud");
-        var hudCanvas = hud.AddComponent<Canvas>();
-        hud.AddComponent<UiRect>().Size = new System.Numerics.Vector2(Camera.DesignWidth, Camera.DesignHeight);
-        var layer = scene.Create("ScreenLayer", hud);
-        layer.AddComponent<UiRect>().Stretch();
-        var ctx = new SceneBuildContext
-        {
-            Runtime = runtime,
-            Sprites = new SpriteLibrary(Path.Combine(runtime.AssetRoot, "Sprites")),
-            MainCamera = camera,
-            World = scene.Create("World"),
-            WorldCanvas = worldCanvas,
-            Hud = hudCanvas,
-            ScreenLayer = layer,
-            Registry = registry,
-        };
+        var ctx = MainScene.BuildRoots(runtime, new GameLaunchOptions());
         var pet = PetSection.Build(ctx);
-        ItemsSection.Build(ctx, pet);
-        var ui = HudSection.Build(ctx);
-        registry.uimanager = ui;
-        registry.presenter ??= pet.Presenter;
-        registry.dstatus ??= pet.Status;
+        var items = ItemsSection.Build(ctx, pet);
+        ctx.Registry.uimanager = HudSection.Build(ctx, items);
         runtime.StartScene();
         game.RunSeconds(0.5);
         return (game, pet);
