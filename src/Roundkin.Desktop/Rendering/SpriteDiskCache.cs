@@ -52,7 +52,7 @@ internal sealed class SpriteDiskCache(string? folder, LogBook log)
             stream.ReadExactly(pixels);
             return BinaryPrimitives.ReadUInt64LittleEndian(header[16..]) == Checksum(pixels) || Damaged(file);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return false;
         }
