@@ -254,7 +254,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             running = writer;
             Monitor.PulseAll(gate);
         }
-        running?.Join();
+        // A disk that hangs (a network folder gone away) must not keep the game from ending.
+        if (running is not null && !running.Join(CloseTimeout))
+        {
+            reportError($"Writing preferences to {DatabasePath} did not finish within {CloseTimeout.TotalSeconds:0} s; the game ends without waiting for it.");
+            return;
+        }
         lock (gate) writer = null;
 
         lock (io)
@@ -269,6 +274,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             CloseConnection();
         }
     }
+
+    private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(15);
 
     // ---- reading and changing ----
 
