@@ -109,13 +109,16 @@ _test_windows() { # ZIP WORK
     fi
     # A prefix of its own, made once and kept, since making one takes a while.
     export WINEPREFIX="${ROUNDKIN_WINEPREFIX:-$PWD/out/wine}"
-    export WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="
+    export WINEDEBUG=-all
     mkdir -p "$WINEPREFIX"
-    xvfb-run -a wineboot -i >"$work/wineboot.log" 2>&1 || true
+    # The first start makes the prefix; the game runs once it is done.
+    # (without Wine's own .NET and browser, which it would offer to download)
+    WINEDLLOVERRIDES="mscoree,mshtml=" wineboot -i >"$work/wineboot.log" 2>&1 || true
+    wineserver -w || true
     local data state
     data="$(winepath -w "$work/data" 2>/dev/null)"
     state="$(winepath -w "$work/state.json" 2>/dev/null)"
-    ( cd "$top" && timeout 300 xvfb-run -a wine roundkin.exe --headless --frames 60 --data-dir "$data" --dump-state "$state" ) \
+    ( cd "$top" && timeout 300 wine roundkin.exe --headless --frames 60 --data-dir "$data" --dump-state "$state" ) \
         >"$work/wine.log" 2>&1 || { tail -20 "$work/wine.log" >&2; _fail "roundkin.exe under Wine failed"; return 1; }
     _check_dump "$work/state.json" "Windows build under Wine" || return 1
     _pass "Windows build: runs headless under Wine and writes its state"
