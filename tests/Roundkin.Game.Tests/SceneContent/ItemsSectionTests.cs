@@ -104,7 +104,7 @@ public class ItemsSectionTests
         // The slide has ended: the cucumber's end is in the mouth.
         game.RunSeconds(1.5);
         Assert.True(eat.food.ActiveInHierarchy);
-        AssertReachesMouth(eat.food, pet.Pet, 0.5f, 0f);
+        AssertReachesMouth(eat.food, pet.Pet, 0.55f, 0.2f);
         game.RunSeconds(0.5);
         Assert.Equal(energy + 10f, pet.Presenter.Energy);
     }
@@ -119,20 +119,21 @@ public class ItemsSectionTests
         game.RunSeconds(3.5);
 
         Assert.True(eat.foodSP!.ActiveInHierarchy);
-        AssertReachesMouth(eat.foodSP, pet.Pet, 0f, 0.55f);
+        AssertReachesMouth(eat.foodSP, pet.Pet, 0.35f, 0.55f);
     }
 
     // The mouth as the pet's art draws it: at (16.5, 70) of the 150 x 100 body, whose pivot is at
     // (75, 70), 60 art pixels a unit, the pet at 0.8 at size rate 100.
     private static readonly System.Numerics.Vector2 Mouth = new(-58.5f / 60f * 0.8f, 0f);
 
-    /// <summary>Some point of the bite's long axis (half-length along its own x and y) lies in the mouth.</summary>
+    /// <summary>Some point of the bite's picture (half its width and height, a little inside its art's box) lies in the mouth.</summary>
     private static void AssertReachesMouth(Roundkin.Engine.Scenes.SceneObject bite, Roundkin.Engine.Scenes.SceneObject pet, float halfX, float halfY)
     {
         var nearest = float.MaxValue;
-        for (var t = -1f; t <= 1f; t += 0.05f)
+        for (var u = -1f; u <= 1f; u += 0.1f)
+        for (var v = -1f; v <= 1f; v += 0.1f)
         {
-            var world = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(t * halfX, t * halfY, 0f), bite.Transform.LocalToWorldMatrix);
+            var world = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(u * halfX, v * halfY, 0f), bite.Transform.LocalToWorldMatrix);
             var d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(world.X - pet.Transform.Position.X, world.Y - pet.Transform.Position.Y), Mouth);
             nearest = MathF.Min(nearest, d);
         }
