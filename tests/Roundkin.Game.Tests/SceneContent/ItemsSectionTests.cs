@@ -131,12 +131,12 @@ public class ItemsSectionTests
     {
         var nearest = float.MaxValue;
         for (var u = -1f; u <= 1f; u += 0.1f)
-        for (var v = -1f; v <= 1f; v += 0.1f)
-        {
-            var world = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(u * halfX, v * halfY, 0f), bite.Transform.LocalToWorldMatrix);
-            var d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(world.X - pet.Transform.Position.X, world.Y - pet.Transform.Position.Y), Mouth);
-            nearest = MathF.Min(nearest, d);
-        }
+            for (var v = -1f; v <= 1f; v += 0.1f)
+            {
+                var world = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(u * halfX, v * halfY, 0f), bite.Transform.LocalToWorldMatrix);
+                var d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(world.X - pet.Transform.Position.X, world.Y - pet.Transform.Position.Y), Mouth);
+                nearest = MathF.Min(nearest, d);
+            }
         Assert.True(nearest < 0.15f, $"the bite comes no nearer than {nearest:0.00} to the mouth");
     }
 
