@@ -4,7 +4,7 @@
 #   --sound-tools     also install sox, which the tests measure the game's sounds with
 
 ensure_system_packages() {
-    local wanted=(fontconfig fonts-dejavu-core fonts-droid-fallback fonts-nanum)
+    local wanted=(fontconfig fonts-dejavu-core fonts-noto-cjk fonts-noto-color-emoji fonts-droid-fallback fonts-nanum)
     local flag virtual_screen="" sound_tools=""
     for flag in "$@"; do
         case "$flag" in
@@ -39,7 +39,7 @@ ensure_system_packages() {
         sudo=(sudo)
     fi
 
-    echo "roundkin: installing ${missing[*]} (fonts for Latin, Japanese, Chinese and Korean text${virtual_screen:+, a virtual screen}${sound_tools:+, sox for the sound tests})"
+    echo "roundkin: installing ${missing[*]} (fonts for Latin, Japanese, Chinese and Korean text and emoji${virtual_screen:+, a virtual screen}${sound_tools:+, sox for the sound tests})"
     "${sudo[@]}" apt-get update -qq
     DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq "${missing[@]}"
     # A font installed just now is only found once fontconfig's cache knows it.

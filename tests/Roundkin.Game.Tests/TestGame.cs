@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 using Roundkin.Engine;
+using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Persistence;
 using Roundkin.Game.Tests.Support;
@@ -17,18 +18,18 @@ internal sealed class TestGame
         Prefs = prefs ?? new InMemoryPreferenceStore();
         Runtime = new Runtime(new RuntimeOptions { Prefs = Prefs, WallClock = Clock, Log = Log, Random = random });
         Runtime.Activate();
+        Host = new HeadlessHost(Runtime, Dt);
     }
+
+    /// <summary>Runs the frames the way the game does: the headless host's frame step.</summary>
+    public HeadlessHost Host { get; }
 
     public LogBook Log { get; } = new();
     public FakeTimeProvider Clock { get; }
     public IPreferenceStore Prefs { get; }
     public Runtime Runtime { get; }
 
-    public void Frame()
-    {
-        Runtime.Update(Dt);
-        Runtime.EndFrame();
-    }
+    public void Frame() => Host.Step();
 
     public void RunSeconds(double seconds)
     {

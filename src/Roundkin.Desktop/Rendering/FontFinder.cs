@@ -4,27 +4,36 @@ using System.Diagnostics;
 namespace Roundkin.Desktop.Rendering;
 
 /// <summary>
-/// Finds the font files through fontconfig: a Latin face first, then faces with kana, CJK
-/// ideographs and Hangul. Only single-face .ttf/.otf files, which the text library can load.
+/// Finds the font files through fontconfig: a Latin face first, then the CJK collection whose
+/// faces match it in weight and x-height (Noto Sans CJK, one face per writing tradition), then
+/// single-face .ttf/.otf files with kana, CJK ideographs and Hangul for a system without it.
 /// </summary>
 internal static class FontFinder
 {
     public const string LatinFamily = "DejaVu Sans";
+    public const string CjkFamily = "Noto Sans CJK";
     public static readonly string[] FallbackFiles = ["DroidSansFallbackFull.ttf", "DroidSansFallback.ttf"];
 
     /// <summary>
-    /// The files to load, in fallback order, with a note of what was not found; and apart, the
-    /// face for Hangul, which only Korean text needs, so it is loaded when such text first shows.
+    /// The files to load, in fallback order, with a note of what was not found; the CJK
+    /// collection, if there is one; and apart, the face for Hangul, which only Korean text
+    /// needs when there is no collection, so it is loaded when such text first shows.
     /// </summary>
-    public static (List<string> Files, List<string> Missing, string? HangulFace) Find()
+    public static (List<string> Files, List<string> Missing, string? HangulFace, string? CjkCollection) Find()
     {
-        if (PackagedFaces.All(File.Exists)) return ([.. PackagedFaces[..^1]], [], PackagedFaces[^1]);
+        if (File.Exists(PackagedFaces[0]) && File.Exists(PackagedCollection)) return ([PackagedFaces[0]], [], null, PackagedCollection);
+        if (PackagedFaces.All(File.Exists)) return ([.. PackagedFaces[..^1]], [], PackagedFaces[^1], null);
         var files = new List<string>();
         var missing = new List<string>();
 
         var latin = Run("fc-match", "-f", "%{file}", LatinFamily)?.Trim();
         if (IsLoadable(latin) && Path.GetFileName(latin!).StartsWith("DejaVuSans", StringComparison.Ordinal)) files.Add(latin!);
         else missing.Add(LatinFamily);
+
+        var collection = Run("fc-match", "-f", "%{file}", CjkFamily + " JP")?.Trim();
+        if (!string.IsNullOrEmpty(collection) && File.Exists(collection)
+            && Path.GetFileName(collection).StartsWith("NotoSansCJK", StringComparison.Ordinal))
+            return (files.Count > 0 ? files : [collection], files.Count > 0 ? missing : [.. missing, LatinFamily], null, collection);
 
         var listed = Run("fc-list", ":", "file")?.Split('\n')
             .Select(line => line.Trim().TrimEnd(':').Trim())
@@ -54,8 +63,8 @@ internal static class FontFinder
         // Whatever fontconfig picks for a plain sans face still beats drawing no text at all.
         if (files.Count == 0 && Run("fc-match", "-f", "%{file}", "sans")?.Trim() is { } any && IsLoadable(any)) files.Add(any);
         // With no other face, the Hangul one draws everything.
-        if (files.Count == 0 && hangulFace is not null) return ([hangulFace], missing, null);
-        return (files, missing, hangulFace);
+        if (files.Count == 0 && hangulFace is not null) return ([hangulFace], missing, null, null);
+        return (files, missing, hangulFace, null);
     }
 
     // The faces ./play installs, where Debian puts them, in the order fontconfig would choose them:
@@ -66,6 +75,8 @@ internal static class FontFinder
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
         "/usr/share/fonts/truetype/nanum/NanumBarunGothic.ttf",
     ];
+
+    private const string PackagedCollection = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
 
     // A character each script's text needs, and the script's name for the log.
     private static readonly (int CodePoint, string Script)[] Scripts =

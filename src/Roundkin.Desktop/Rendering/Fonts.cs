@@ -1,48 +1,118 @@
 using FontStashSharp;
 using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Localization;
 
 namespace Roundkin.Desktop.Rendering;
 
 /// <summary>
-/// The game's text faces in one fallback chain. Sizes are rounded to whole pixels so each
-/// size is rasterised once. With no font at all, text is skipped and the game runs on. The
-/// faces are read on a worker thread, while the window opens; the first text waits for them.
-/// The Hangul face, a few megabytes, is read only once Korean text is to be shown.
+/// The game's text faces in one fallback chain per writing tradition: the Latin face, then the
+/// CJK face of the interface language (Japanese, Korean, Simplified or Traditional Chinese forms
+/// of the same characters), each scaled to the Latin face's em. Sizes are rounded to whole pixels
+/// so each size is rasterised once. With no font at all, text is skipped and the game runs on.
+/// The faces are read on a worker thread, while the window opens; the first text waits for them.
+/// Without the CJK collection, single fallback faces serve, and the Hangul one is read only once
+/// Korean text is to be shown.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
-    private readonly Task<(FontSystem? System, string? HangulFace)> _loading;
-    private readonly Dictionary<int, SpriteFontBase> _bySize = new();
+    private const string DefaultTradition = "JP";
+
+    private readonly Task<Faces?> _loading;
+    private readonly Dictionary<string, FontSystem?> _systems = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Tradition, int Size), SpriteFontBase> _bySize = new();
     private readonly LogBook _log;
     private string? _hangulFace;
 
     public Fonts(LogBook log)
     {
         _log = log;
-        _loading = Task.Run(() => Load(log));
+        _loading = Task.Run(() =>
+        {
+            var faces = Read(log);
+            // The usual chain is made here too, off the main thread.
+            if (faces is not null) _systems[DefaultTradition] = Build(faces, DefaultTradition, log);
+            return faces;
+        });
     }
 
-    private FontSystem? System => _loading.Result.System;
+    /// <summary>The CJK tradition text is set in now: follows the interface language.</summary>
+    public string Tradition { get; private set; } = DefaultTradition;
 
-    private static (FontSystem? System, string? HangulFace) Load(LogBook log)
+    /// <summary>Sets the tradition from the interface language's name.</summary>
+    public void SetLanguage(string? language) => Tradition = language switch
     {
-        var (files, missing, hangulFace) = FontFinder.Find();
-        if (missing.Count > 0)
-            log.Write(LogLevel.Error, $"Font not found: {string.Join(", ", missing)}; install fonts-dejavu-core, fonts-droid-fallback and fonts-nanum (./play does this) for every language's text.");
-        if (files.Count == 0) return (null, null);
-        // The game's texts fit one atlas of this size; the library starts another should it fill.
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
-        var loaded = files.Count(file => TryAdd(system, file, log));
-        if (loaded > 0) return (system, hangulFace);
-        system.Dispose();
-        return (null, null);
+        LanguageNames.Korean => "KR",
+        LanguageNames.ChineseSimplified => "SC",
+        LanguageNames.ChineseTraditional => "TC",
+        _ => DefaultTradition,
+    };
+
+    private FontSystem? System
+    {
+        get
+        {
+            if (_loading.Result is not { } faces) return null;
+            if (!_systems.TryGetValue(Tradition, out var system))
+            {
+                system = faces.Collection is null ? _systems[DefaultTradition] : Build(faces, Tradition, _log);
+                _systems[Tradition] = system;
+            }
+            return system;
+        }
     }
 
-    private static bool TryAdd(FontSystem system, string file, LogBook log)
+    private sealed record Faces(List<(string File, byte[] Data)> Singles, string? Collection, string? HangulFace);
+
+    private static Faces? Read(LogBook log)
+    {
+        var (files, missing, hangulFace, collection) = FontFinder.Find();
+        if (missing.Count > 0)
+            log.Write(LogLevel.Error, $"Font not found: {string.Join(", ", missing)}; install fonts-dejavu-core and fonts-noto-cjk (./play does this) for every language's text.");
+        var singles = new List<(string, byte[])>();
+        foreach (var file in files)
+        {
+            try
+            {
+                if (FontFile.ReadFace(file) is { } data) singles.Add((file, data));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write(LogLevel.Error, $"Font {file} could not be read: {e.Message}");
+            }
+        }
+        return singles.Count == 0 && collection is null ? null : new Faces(singles, collection, hangulFace);
+    }
+
+    private static FontSystem? Build(Faces faces, string tradition, LogBook log)
+    {
+        // The game's texts fit one atlas of this size; the library starts another should it fill.
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, FontLoader = new MatchedFontLoader() });
+        var loaded = faces.Singles.Count(face => TryAdd(system, face.File, face.Data, log));
+        if (faces.Collection is { } collection)
+        {
+            var family = $"{FontFinder.CjkFamily} {tradition}";
+            byte[]? face = null;
+            try
+            {
+                face = FontFile.ReadFace(collection, family);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write(LogLevel.Error, $"Font {collection} could not be read: {e.Message}");
+            }
+            if (face is null) log.Write(LogLevel.Error, $"Font {collection} has no face {family}.");
+            else if (TryAdd(system, collection, face, log)) loaded++;
+        }
+        if (loaded > 0) return system;
+        system.Dispose();
+        return null;
+    }
+
+    private static bool TryAdd(FontSystem system, string file, byte[] data, LogBook log)
     {
         try
         {
-            system.AddFont(File.ReadAllBytes(file));
+            system.AddFont(data);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -56,10 +126,17 @@ internal sealed class Fonts : IDisposable
     public void Cover(string text)
     {
         if (System is not { } system) return;
-        _hangulFace ??= _loading.Result.HangulFace;
+        _hangulFace ??= _loading.Result?.HangulFace;
         if (_hangulFace is not { Length: > 0 } face || !FontFinder.HasHangul(text)) return;
         _hangulFace = "";
-        TryAdd(system, face, _log);
+        try
+        {
+            TryAdd(system, face, File.ReadAllBytes(face), _log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write(LogLevel.Error, $"Font {face} could not be read: {e.Message}");
+        }
     }
 
     public bool Available => System is not null;
@@ -68,13 +145,17 @@ internal sealed class Fonts : IDisposable
     {
         if (System is not { } system) return null;
         var size = Math.Clamp((int)MathF.Round(pixelSize), 4, 400);
-        if (!_bySize.TryGetValue(size, out var font))
+        if (!_bySize.TryGetValue((Tradition, size), out var font))
         {
             font = system.GetFont(size);
-            _bySize[size] = font;
+            _bySize[(Tradition, size)] = font;
         }
         return font;
     }
 
-    public void Dispose() => System?.Dispose();
+    public void Dispose()
+    {
+        if (!_loading.IsCompleted) _loading.Wait();
+        foreach (var system in _systems.Values) system?.Dispose();
+    }
 }

@@ -29,6 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Fonts _fonts;
     private readonly ShapeTextures _shapes;
     private readonly TextDrawer _text;
+    private readonly EmojiPictures _emoji;
     private readonly UiDrawer _ui;
     private readonly Dictionary<RenderTexture, RenderTarget2D> _targets = new();
 
@@ -52,7 +53,8 @@ internal sealed class SceneRenderer : IDisposable
         _svg = new SvgTextures(device, assets);
         _fonts = assets.Fonts;
         _shapes = new ShapeTextures(device);
-        _text = new TextDrawer(_fonts, _shapes, log);
+        _emoji = new EmojiPictures(log);
+        _text = new TextDrawer(_fonts, _shapes, log, _emoji);
         _ui = new UiDrawer(_list, _svg, _shapes, _text, Target);
     }
 
@@ -63,6 +65,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, FrameSurface surface, float scale)
     {
         var scene = runtime.Scene;
+        _fonts.SetLanguage(runtime.Localization.CurrentLanguage);
         Gather(scene);
 
         var texturesDrawn = false;
@@ -382,6 +385,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var t in _targets.Values) t.Dispose();
         _svg.Dispose();
+        _emoji.Dispose();
         _layer.Dispose();
         _shapes.Dispose();
         _batch.Dispose();

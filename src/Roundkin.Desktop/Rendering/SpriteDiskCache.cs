@@ -78,7 +78,8 @@ internal sealed class SpriteDiskCache(string? folder, LogBook log)
             BinaryPrimitives.WriteInt32LittleEndian(header[8..], width);
             BinaryPrimitives.WriteInt32LittleEndian(header[12..], height);
             BinaryPrimitives.WriteUInt64LittleEndian(header[16..], Checksum(pixels));
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            // Create-new: a link left at the temporary name is refused, never written through.
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
                 stream.Write(header);
                 stream.Write(pixels);

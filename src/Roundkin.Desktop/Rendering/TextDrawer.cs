@@ -1,3 +1,4 @@
+using System.Text;
 using System.Numerics;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
@@ -13,7 +14,7 @@ namespace Roundkin.Desktop.Rendering;
 /// fits its height, centres the block vertically, aligns each line. Glyphs are rasterised at
 /// the size they are shown, so text is crisp in any window.
 /// </summary>
-internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
+internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log, EmojiPictures? emoji = null)
 {
     private const int MaxCachedLayouts = 1024;
 
@@ -75,6 +76,50 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
 
     private void DrawLine(DrawList batch, SpriteFontBase font, string line, XnaVector2 position, XnaColor color, XnaColor outline, float angle)
     {
+        if (emoji is { Available: true } && EmojiPictures.HasEmoji(line))
+        {
+            DrawWithEmoji(batch, font, line, position, color, outline, angle);
+            return;
+        }
+        DrawRun(batch, font, line, position, color, outline, angle);
+    }
+
+    /// <summary>A line with emoji: its text in runs between them, each emoji its colour picture in the line.</summary>
+    private void DrawWithEmoji(DrawList batch, SpriteFontBase font, string line, XnaVector2 position, XnaColor color, XnaColor outline, float angle)
+    {
+        var along = new XnaVector2(MathF.Cos(angle), MathF.Sin(angle));
+        var down = new XnaVector2(-along.Y, along.X);
+        var size = PixelSize(font);
+        var x = 0f;
+        var run = new StringBuilder();
+        void Flush()
+        {
+            if (run.Length == 0) return;
+            var text = run.ToString();
+            DrawRun(batch, font, text, position + along * x, color, outline, angle);
+            x += MeasureRun(font, text);
+            run.Clear();
+        }
+        foreach (var element in TextElements.Split(line))
+        {
+            if (EmojiPictures.IsEmoji(element) && emoji!.Get(batch.GraphicsDevice, element, size) is { } picture)
+            {
+                Flush();
+                // Emoji keep their own colours; only the label's opacity reaches them.
+                var tint = new XnaColor(color.A, color.A, color.A, color.A);
+                batch.Draw(picture.Texture, position + along * x + down * picture.Top, picture.Texture.Bounds, tint, angle, XnaVector2.One,
+                    Microsoft.Xna.Framework.Graphics.SpriteEffects.None);
+                x += picture.Advance;
+            }
+            else run.Append(element);
+        }
+        Flush();
+    }
+
+    private static int PixelSize(SpriteFontBase font) => Math.Max(1, (int)MathF.Round(font.FontSize));
+
+    private void DrawRun(DrawList batch, SpriteFontBase font, string line, XnaVector2 position, XnaColor color, XnaColor outline, float angle)
+    {
         try
         {
             if (outline.A > 0)
@@ -96,6 +141,26 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
 
     private float Measure(SpriteFontBase font, string text)
     {
+        if (emoji is not { Available: true } || !EmojiPictures.HasEmoji(text)) return MeasureRun(font, text);
+        var size = PixelSize(font);
+        var width = 0f;
+        var run = new StringBuilder();
+        foreach (var element in TextElements.Split(text))
+        {
+            if (EmojiPictures.IsEmoji(element) && emoji.Advance(element, size) is { } advance)
+            {
+                if (run.Length > 0) width += MeasureRun(font, run.ToString());
+                run.Clear();
+                width += advance;
+            }
+            else run.Append(element);
+        }
+        if (run.Length > 0) width += MeasureRun(font, run.ToString());
+        return width;
+    }
+
+    private float MeasureRun(SpriteFontBase font, string text)
+    {
         try
         {
             return font.MeasureString(text).X;
@@ -110,7 +175,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
     private Layout LayoutFor(string text, in TextStyle style, float maxWidth, float maxHeight, float unitScale)
     {
         var key = new LayoutKey(text, MathF.Round(style.FontSize * unitScale), MathF.Round(style.MinFontSize * unitScale),
-            style.Wrap, MathF.Round(maxWidth), MathF.Round(maxHeight), style.LineSpacing, style.Ellipsis);
+            style.Wrap, MathF.Round(maxWidth), MathF.Round(maxHeight), style.LineSpacing, style.Ellipsis, fonts.Tradition);
         if (_layouts.TryGetValue(key, out var cached)) return cached;
         if (_layouts.Count > MaxCachedLayouts) _layouts.Clear();
         fonts.Cover(text);
@@ -167,7 +232,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log)
         return layout with { Lines = lines, Widths = widths };
     }
 
-    private readonly record struct LayoutKey(string Text, float Size, float MinSize, bool Wrap, float Width, float Height, float Spacing, bool Ellipsis);
+    private readonly record struct LayoutKey(string Text, float Size, float MinSize, bool Wrap, float Width, float Height, float Spacing, bool Ellipsis, string Tradition);
 
     private sealed record Layout(SpriteFontBase? Font, List<string> Lines, List<float> Widths, float Size, bool Fits);
 }

@@ -4,9 +4,12 @@ using System.Text;
 namespace Roundkin.Desktop.Rendering;
 
 /// <summary>
-/// Breaks text into lines no wider than a width: at spaces where there are any, and between
-/// any two characters of scripts written without spaces (kana, CJK, Hangul); a word longer than
-/// the line is broken where it must be.
+/// Breaks text into lines no wider than a width: at spaces where there are any, between two
+/// characters of Chinese, and in Japanese between phrases (after a particle or punctuation, where
+/// kana give way to kanji or katakana), so words stay whole; Korean breaks at its spaces. Where
+/// no such place leaves a full enough line it breaks between any two wide characters, and a
+/// word longer than the line is broken where it must be. Closing punctuation, small kana and the
+/// long-vowel mark never begin a line.
 /// </summary>
 internal static class TextLayout
 {
@@ -50,9 +53,11 @@ internal static class TextLayout
     private static void WrapParagraph(string paragraph, float maxWidth, Func<string, float> measure, List<string> lines)
     {
         var elements = TextElements(paragraph);
+        var japanese = elements.Any(e => IsKana(e));
 
         var line = new StringBuilder();
         var breakAt = -1; // characters of 'line' before the last place it may break
+        var phraseAt = -1; // ... and before the last place between two phrases
         var previous = "";
         var i = 0;
         while (i < elements.Count)
@@ -63,7 +68,11 @@ internal static class TextLayout
                 i++;
                 continue;
             }
-            if (line.Length > 0 && BreaksBefore(element, previous)) breakAt = line.Length;
+            if (line.Length > 0 && BreaksBefore(element, previous))
+            {
+                breakAt = line.Length;
+                if (!japanese || BetweenPhrases(element, previous)) phraseAt = line.Length;
+            }
             var candidate = line.ToString() + element;
             if (measure(candidate) <= maxWidth || line.Length == 0)
             {
@@ -73,6 +82,8 @@ internal static class TextLayout
                 i++;
                 continue;
             }
+            // A phrase's end is the better place, unless it leaves the line less than half full.
+            if (phraseAt > 0 && measure(line.ToString(0, phraseAt)) >= maxWidth / 2f) breakAt = phraseAt;
             if (breakAt > 0)
             {
                 var head = line.ToString(0, breakAt).TrimEnd();
@@ -86,6 +97,7 @@ internal static class TextLayout
                 line.Clear();
             }
             breakAt = -1;
+            phraseAt = -1;
         }
         if (line.Length > 0) lines.Add(line.ToString().TrimEnd());
     }
@@ -113,9 +125,24 @@ internal static class TextLayout
         return elements;
     }
 
-    // Closing punctuation, small kana and the long-vowel mark stay with the character before them.
+    // Closing punctuation, small kana and the long-vowel mark stay with the character before them,
+    // opening brackets with the one after; Hangul syllables of one word stay together.
     private static bool BreaksBefore(string element, string previous) =>
-        !IsClosing(element) && (IsWide(element) || IsWide(previous));
+        !IsClosing(element) && !IsOpening(previous) && !(IsHangul(element) && IsHangul(previous))
+        && (IsWide(element) || IsWide(previous));
+
+    /// <summary>Whether a Japanese line may break here between two phrases: after punctuation or the particle を, or where kana give way to another script.</summary>
+    private static bool BetweenPhrases(string element, string previous) =>
+        (IsClosing(previous) && !IsKana(previous)) || IsOpening(element) || previous == "を"
+        || (IsHiragana(previous) && !IsHiragana(element) && !IsClosing(element));
+
+    private static bool IsOpening(string element) => element.Length > 0 && element[0] is '「' or '『' or '（' or '(' or '【';
+
+    private static bool IsHiragana(string element) => element.Length > 0 && element[0] is >= 'ぁ' and <= 'ゟ';
+
+    private static bool IsKana(string element) => element.Length > 0 && element[0] is >= 'ぁ' and <= 'ヿ';
+
+    private static bool IsHangul(string element) => element.Length > 0 && element[0] is >= '가' and <= '힣' or >= 'ᄀ' and <= 'ᇿ' or >= '㄰' and <= '㆏';
 
     private static bool IsClosing(string element) =>
         element.Length > 0 && (element[0] is '\u3001' or '\u3002' or '\uFF0C' or '\uFF0E' or '\uFF01' or '\uFF1F' or '\u300D' or '\u300F' or '\uFF09' or '\u30FC' or '!' or '?' or '.' or ','

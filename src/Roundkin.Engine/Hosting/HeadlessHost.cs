@@ -1,3 +1,5 @@
+using Roundkin.Engine.Input;
+
 namespace Roundkin.Engine.Hosting;
 
 /// <summary>
@@ -30,10 +32,14 @@ public sealed class HeadlessHost
     /// <summary>Frames run by this host so far.</summary>
     public long FramesRun { get; private set; }
 
-    /// <summary>One frame: fresh input, the script's commands due now, the update, the end of frame.</summary>
-    public void Step()
+    /// <summary>
+    /// One frame: fresh input, the script's commands due now, the update, the end of frame. A test
+    /// may set this frame's input in <paramref name="input"/>, as a script command would.
+    /// </summary>
+    public void Step(Action<InputState>? input = null)
     {
         Runtime.Input.BeginFrame();
+        input?.Invoke(Runtime.Input);
         Script?.BeforeFrame(Runtime);
         Runtime.Update(FixedDeltaSeconds);
         Runtime.EndFrame();

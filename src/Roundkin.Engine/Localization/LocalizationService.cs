@@ -263,39 +263,21 @@ public sealed class LocalizationService
         return language;
     }
 
-    /// <summary>Writes a temporary file and renames it over the old one, so a crash never leaves half a name.</summary>
+    /// <summary>
+    /// Writes a new temporary file and renames it over the old one, so a crash never leaves half
+    /// a name and a link at either name is never written through.
+    /// </summary>
     private void StoreChoice(string language)
     {
         if (_choicePath is null || language == _storedChoice) return;
-        var tempPath = _choicePath + ".tmp";
         try
         {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(_choicePath));
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(language + "\n"));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath, _choicePath, overwrite: true);
+            Persistence.SafeFile.Write(_choicePath, stream => stream.Write(Encoding.UTF8.GetBytes(language + "\n")));
             _storedChoice = language;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _log($"Could not remember the language in '{_choicePath}' ({e.Message}); it applies until the game closes.");
-            TryDelete(tempPath);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left behind; the next write replaces it.
         }
     }
 }

@@ -11,6 +11,9 @@ namespace Roundkin.Engine.Platform;
 /// </summary>
 public sealed class ProcessMailLauncher(string opener = "xdg-open", LogBook? log = null) : IMailLauncher
 {
+    /// <summary>Called with the opener once it runs, before its handle is let go (tests wait for it to end here).</summary>
+    internal Action<Process>? Started { get; init; }
+
     public bool Compose(string subject, string body)
     {
         var start = new ProcessStartInfo(opener) { UseShellExecute = false };
@@ -18,6 +21,7 @@ public sealed class ProcessMailLauncher(string opener = "xdg-open", LogBook? log
         try
         {
             using var process = Process.Start(start);
+            if (process != null) Started?.Invoke(process);
             return process != null;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)

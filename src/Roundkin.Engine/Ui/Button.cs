@@ -18,11 +18,12 @@ public class Button : Component, IPointerClickHandler, IPointerDownHandler, IPoi
     public bool IsPressed { get; private set; }
 
     public Color4 NormalColor { get; set; } = Color4.White;
-    public Color4 PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    // A warm shade rather than grey: a pressed cream button turns a deeper cream, a green one a deeper green.
+    public Color4 PressedColor { get; set; } = new(0.9f, 0.84f, 0.74f);
     public Color4 DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Size of the pressed element relative to its rest size, about its pivot.</summary>
-    public float PressedScale { get; set; } = 0.95f;
+    public float PressedScale { get; set; } = 0.94f;
 
     /// <summary>Held and the pointer still over the button: a finger slid off shows the button at rest, as a release there will not click.</summary>
     public bool ShowsPressed => Interactable && IsPressed && PointerOver;

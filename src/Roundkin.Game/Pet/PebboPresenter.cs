@@ -31,7 +31,9 @@ public sealed class PebboPresenter : Component
         get => RxEnergy.Value;
         set
         {
-            // Clamped before storing, so observers never see an out-of-range satiety.
+            // Clamped before storing, so observers never see an out-of-range satiety; a value
+            // that is not a number (from a damaged save or a bad sum) changes nothing.
+            if (float.IsNaN(value)) return;
             if (value > 100f)
             {
                 RxEnergy.Value = 100f;
@@ -51,7 +53,10 @@ public sealed class PebboPresenter : Component
     public float SizeRate
     {
         get => RxSizeRate.Value;
-        set => RxSizeRate.Value = Math.Clamp(value, 100f, 200f);
+        set
+        {
+            if (!float.IsNaN(value)) RxSizeRate.Value = Math.Clamp(value, 100f, 200f);
+        }
     }
 
     public int Closeness

@@ -29,6 +29,7 @@ public static class HudSection
     private const float CaptionSize = 19f;
     private const float ValueSize = 28f;
     private const float RoundButton = 128f;
+    private const float NamePlateWidth = 200f;
     private static readonly Vector2 CaptionOffset = new(0f, 40f);
     private static readonly Vector2 CaptionBox = new(86f, 26f);
 
@@ -94,8 +95,9 @@ public static class HudSection
         Localized(Text(days, "Caption", Left, new Vector2(98f, 13f), new Vector2(96f, 24f), CaptionSize, SoftInk), "status.days");
         ui.lifeTime = Text(days, "LifeTimeLabel", Left, new Vector2(98f, -11f), new Vector2(96f, 30f), 26f, Ink);
 
-        var plate = Element(bar, "NamePlate", Top, new Vector2(6f, -38f), new Vector2(230f, 50f));
-        ui.NameLabel = Text(plate, "NameLabel", Center, Vector2.Zero, new Vector2(230f, 50f), 34f, Ink);
+        // The plate spans the room between the days chip and the menu button.
+        var plate = Element(bar, "NamePlate", Top, new Vector2(6f, -38f), new Vector2(NamePlateWidth, 50f));
+        ui.NameLabel = Text(plate, "NameLabel", Center, Vector2.Zero, new Vector2(NamePlateWidth, 50f), 34f, Ink);
         ui.NameLabel.Text = "";
         // A name is one line: a long one shrinks in the plate rather than breaking into the bar below.
         ui.NameLabel.Wrap = false;

@@ -32,8 +32,9 @@ public static class ItemsSection
     private const float PileBaseY = 34f;
 
     // The meal: the bites sit in holders of world units at the pet (it faces left while eating).
-    // The cucumber slides to (-0.89, -0.49), the mouth; the shrimp's holder is set off so that its
-    // slide to (1.15, 1.53) ends at the same mouth.
+    // The cucumber slides to (-0.89, -0.49) of its holder, the shrimp to (1.15, 1.53) of its own;
+    // the shrimp's holder is set off so that both slides end at the same mouth.
+    private static readonly Vector3 CucumberHolderOffset = Vector3.Zero;
     private static readonly Vector3 CucumberStart = new(-2.0f, -0.15f, -0.1f);
     private static readonly Vector3 ShrimpHolderOffset = new(-2.04f, -2.02f, 0f);
     private static readonly Vector3 ShrimpStart = new(-0.1f, 1.62f, -0.1f);
@@ -127,12 +128,17 @@ public static class ItemsSection
 
         var holder = scene.Create("BiteHolder", pet);
         holder.Transform.LocalScale = unit;
+        holder.Transform.LocalPosition = new Vector3(CucumberHolderOffset.X * unit.X, CucumberHolderOffset.Y * unit.Y, 0f);
         eat.food ??= Bite(ctx, holder, "EatCucumber", "cucumber", CucumberStart);
 
         var holderSP = scene.Create("BiteHolderSP", pet);
         holderSP.Transform.LocalScale = unit;
         holderSP.Transform.LocalPosition = new Vector3(ShrimpHolderOffset.X * unit.X, ShrimpHolderOffset.Y * unit.Y, 0f);
         eat.foodSP ??= Bite(ctx, holderSP, "EatShrimp", "shrimp_bite", ShrimpStart);
+
+        var chew = pet.GetComponent<ChewMotion>() ?? pet.AddComponent<ChewMotion>();
+        chew.bites = [eat.food, eat.foodSP];
+        chew.body = pet.FindChild("NormalBody")?.Transform;
     }
 
     private static SceneObject Bite(SceneBuildContext ctx, SceneObject holder, string name, string sprite, Vector3 at)

@@ -37,7 +37,7 @@ public static class PetSection
         new(7.6f, 1.6f, 0f),
         new(11.0f, -2.2f, 0f),
         new(0.0f, -0.6f, 0f),
-        new(10.5f, 1.0f, 0f),
+        new(9.6f, 1.0f, 0f), // left of the page arrow, which would cover the pot
         new(16.0f, -2.4f, 0f),
         new(15.6f, 0.4f, 0f),
     ];

@@ -39,7 +39,7 @@ public sealed class GameSoundTests : IDisposable
     {
         // The music starts with the first frame; the pet's voice and a click follow at these game times.
         double[] presses = [2.5, 4.5];
-        var wav = Capture("effects", seconds: 6, script: "2.5 click EbiButton\n4.5 click MenuButton\n");
+        var wav = Capture("effects", seconds: 8, script: "2.5 click EbiButton\n4.5 click MenuButton\n");
 
         var (levels, hop) = ShortTermLoudness(wav);
         int start = Array.FindIndex(levels, l => l > -60);
@@ -47,12 +47,14 @@ public sealed class GameSoundTests : IDisposable
         foreach (var press in presses)
         {
             int at = start + (int)(press / hop);
-            // Game time and the capture's start differ by the first frames, and a frame may come late
-            // on a busy machine: look on both sides of the press, and at the music a second before.
-            double effect = levels[Math.Max(0, at - (int)(0.6 / hop))..Math.Min(levels.Length, at + (int)(0.9 / hop))].Max();
+            // Game time and the capture's start differ by the first frames, and game time falls behind
+            // on a busy machine: look on both sides of the press, well after it, and at the music a
+            // second before. The music alone rises at most about 5 dB over its median in such a
+            // stretch; an effect, about 9 dB.
+            double effect = levels[Math.Max(0, at - (int)(0.6 / hop))..Math.Min(levels.Length, at + (int)(2.0 / hop))].Max();
             var before = levels[Math.Max(start, at - (int)(1.8 / hop))..Math.Max(start + 1, at - (int)(0.7 / hop))].Order().ToArray();
             double music = before[before.Length / 2];
-            Assert.True(effect - music >= 2, $"the effect at {press} s reaches {effect:0.0} dB over music at {music:0.0} dB (K-weighted, 200 ms)");
+            Assert.True(effect - music >= 6, $"the effect at {press} s reaches {effect:0.0} dB over music at {music:0.0} dB (K-weighted, 200 ms)");
         }
 
         var whole = Sox.Stats(["--ignore-length", wav]);

@@ -62,7 +62,7 @@ public sealed class ScreenGalleryTests
             script.Click("LanguageCloseButton");
             script.Click("NameButton");
             script.Shot(0.6, "name-empty");
-            script.Click("NameInput");
+            // The field opens with the name selected: typing replaces it.
             script.Line($"text {EmojiName}");
             script.Shot(0.4, "name-typed");
             script.Click("NameOkButton");
@@ -76,7 +76,7 @@ public sealed class ScreenGalleryTests
             script.Shot(0.6, "garden-renamed");
 
             script.Click("FoodButton");
-            script.Shot(2.7, "eating");
+            script.Shot(2.6, "eating");
             for (var i = 0; i < 5; i++) script.Click("EbiButton", 0.4);
             script.Click("EbiButton", 0.6);
             script.Shot(0.6, "ad-offer");

@@ -35,17 +35,20 @@ public sealed class TextFitTests : IDisposable
         "ＷＷＷＷＷＷＷＷＷＷＷＷ",
         "WWWWWWWWWWWW",
         "ぺぼっこぺぼっこぺぼっこ",
+        "🐛🥒✨👍🏽👨‍👩‍👧🐛🥒✨👍🏽👨‍👩‍👧🐛🥒",
     ];
 
     private readonly LogBook _log = new();
     private readonly Fonts _fonts;
+    private readonly EmojiPictures _emoji;
     private readonly TextDrawer _text;
     private readonly Runtime _runtime;
 
     public TextFitTests()
     {
         _fonts = new Fonts(_log);
-        _text = new TextDrawer(_fonts, null!, _log);
+        _emoji = new EmojiPictures(_log);
+        _text = new TextDrawer(_fonts, null!, _log, _emoji);
         _runtime = new Runtime(new RuntimeOptions
         {
             Prefs = new InMemoryPreferenceStore(),
@@ -60,7 +63,11 @@ public sealed class TextFitTests : IDisposable
         _runtime.EndFrame();
     }
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _emoji.Dispose();
+        _fonts.Dispose();
+    }
 
     public static TheoryData<string> Languages => new()
     {
@@ -74,6 +81,7 @@ public sealed class TextFitTests : IDisposable
         Assert.True(_fonts.Available, "no font could be loaded");
         _runtime.Localization.SetCurrentLanguage(language);
         Assert.Equal(language, _runtime.Localization.CurrentLanguage);
+        _fonts.SetLanguage(language);
         var scene = _runtime.Scene;
         var ui = scene.FindFirst<GameMgr>()!.GetUIMgr();
         var failures = new List<string>();
@@ -111,6 +119,7 @@ public sealed class TextFitTests : IDisposable
     {
         _runtime.Localization.SetCurrentLanguage(language);
         Assert.Equal(language, _runtime.Localization.CurrentLanguage);
+        _fonts.SetLanguage(language);
         var images = new List<Image>();
         _runtime.Scene.FindAll(images);
         var round = images.Where(i => i.Sprite?.Name is "button_round" or "badge").ToList();
@@ -142,6 +151,35 @@ public sealed class TextFitTests : IDisposable
                     }
                 }
             }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void The_status_bar_and_the_dialogs_have_no_overlapping_parts()
+    {
+        var scene = _runtime.Scene;
+        var containers = new List<SceneObject> { scene.FindByName("StatusBar")! };
+        var views = new List<AnimatedView>();
+        scene.FindAll(views);
+        containers.AddRange(views.Select(v => v.SceneObject));
+        var failures = new List<string>();
+        Span<Vector3> a = stackalloc Vector3[4];
+        Span<Vector3> b = stackalloc Vector3[4];
+        foreach (var container in containers)
+        {
+            var parts = container.Transform.Children.Select(c => c.SceneObject)
+                .Where(o => o.GetComponent<UiRect>() is not null)
+                .ToList();
+            for (var i = 0; i < parts.Count; i++)
+                for (var j = i + 1; j < parts.Count; j++)
+                {
+                    parts[i].GetComponent<UiRect>()!.GetWorldCorners(a);
+                    parts[j].GetComponent<UiRect>()!.GetWorldCorners(b);
+                    var overlapX = MathF.Min(a[2].X, b[2].X) - MathF.Max(a[0].X, b[0].X);
+                    var overlapY = MathF.Min(a[2].Y, b[2].Y) - MathF.Max(a[0].Y, b[0].Y);
+                    if (overlapX > 0.5f && overlapY > 0.5f) failures.Add($"{PathOf(parts[i])} and {PathOf(parts[j])} overlap by {overlapX:0.#} x {overlapY:0.#}");
+                }
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }

@@ -16,6 +16,15 @@ public sealed class TextLayoutTests
     [InlineData("死んでしまう", 50f, new[] { "死んでし", "まう" })]
     [InlineData("ごはんです。", 50f, new[] { "ごはんで", "す。" })]
     [InlineData("first\nsecond", 1000f, new[] { "first", "second" })]
+    // Japanese breaks between phrases where it can, not inside a word.
+    [InlineData("えさをあげずに何日かたつと死んでしまう", 140f, new[] { "えさをあげずに何日かたつと", "死んでしまう" })]
+    [InlineData("エビをあげると親密度が上がります", 100f, new[] { "エビをあげると", "親密度が上がります" })]
+    [InlineData("「満腹度」について", 60f, new[] { "「満腹度」", "について" })]
+    [InlineData("短い動画を見てエビを5匹もらう？", 110f, new[] { "短い動画を見てエビを", "5匹もらう？" })]
+    // Korean keeps each word whole and breaks at its spaces.
+    [InlineData("짧은 영상을 보고", 50f, new[] { "짧은", "영상을", "보고" })]
+    // Chinese breaks between any two characters, but never before closing punctuation.
+    [InlineData("你不在的时候，宠物也会继续生活。", 60f, new[] { "你不在的时", "候，宠物也会", "继续生活。" })]
     public void Lines_break_at_spaces_between_wide_characters_or_where_they_must_never_leaving_one_wide_character_alone(string text, float width, string[] lines)
     {
         Assert.Equal(lines, TextLayout.Wrap(text, width, Measure));

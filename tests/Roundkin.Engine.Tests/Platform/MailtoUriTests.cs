@@ -39,8 +39,7 @@ public class MailtoUriTests
             File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
             var body = "a b; touch " + Path.Combine(dir, "pwned") + " $(id) `id`\n";
-            Assert.True(new ProcessMailLauncher(opener).Compose("s", body));
-            for (var i = 0; i < 200 && !File.Exists(output); i++) Thread.Sleep(10);
+            Assert.True(new ProcessMailLauncher(opener) { Started = process => process.WaitForExit() }.Compose("s", body));
 
             var lines = File.ReadAllLines(output);
             Assert.Equal("1", lines[0]);

@@ -8,16 +8,19 @@ public class OpeningPreferenceStoreTests
     public async Task NothingWaitsForTheStoreUntilTheFirstCallAndThenEveryCallReachesIt()
     {
         var opened = new TaskCompletionSource<IPreferenceStore>();
+        var waiting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var waits = 0;
         var store = new OpeningPreferenceStore(() =>
         {
             waits++;
+            waiting.SetResult();
             return opened.Task.GetAwaiter().GetResult();
         });
         Assert.Equal(0, waits);
 
         var reading = Task.Run(() => store.GetInt("closeness", -1));
-        await Task.Delay(20);
+        // The read has reached the store and waits for it to open.
+        await waiting.Task;
         Assert.False(reading.IsCompleted);
         var inner = new InMemoryPreferenceStore();
         inner.SetInt("closeness", 7);

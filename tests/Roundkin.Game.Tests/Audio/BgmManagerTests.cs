@@ -224,14 +224,9 @@ public class BgmManagerTests
         Assert.Contains(gui.Commands, c => c.Kind == DebugGuiCommandKind.Box);
 
         // Click the first track's Play button: (20, 100, 40, 20) from the top-left.
-        var input = _game.Runtime.Input;
         var at = new System.Numerics.Vector2(30, Engine.Rendering.Camera.DesignHeight - 110);
-        input.BeginFrame();
-        input.PressPointer(at);
-        _game.Frame();
-        input.BeginFrame();
-        input.ReleasePointer(at);
-        _game.Frame();
+        _game.Host.Step(input => input.PressPointer(at));
+        _game.Host.Step(input => input.ReleasePointer(at));
         Assert.NotNull(_bgm.CurrentAudioSource);
 
         _bgm.DebugMode = false;

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 using Roundkin.Engine;
+using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
@@ -36,6 +37,11 @@ internal sealed class ScreenWorld
     public FakeTimeProvider Clock { get; }
     public RecordingAudio Audio { get; } = new();
     public Runtime Runtime { get; }
+
+    /// <summary>Runs the frames the way the game does: the headless host's frame step.</summary>
+    public HeadlessHost Host => _host ??= new HeadlessHost(Runtime, Dt);
+
+    private HeadlessHost? _host;
     public GameMgr Registry { get; }
     public UIManager Ui { get; }
     public OptionMgr Options { get; }
@@ -68,9 +74,7 @@ internal sealed class ScreenWorld
     {
         for (var i = 0; i < frames; i++)
         {
-            Runtime.Input.BeginFrame();
-            Runtime.Update(Dt);
-            Runtime.EndFrame();
+            Host.Step();
         }
     }
 
@@ -82,10 +86,7 @@ internal sealed class ScreenWorld
 
     public void PressKey(Engine.Input.Key key)
     {
-        Runtime.Input.BeginFrame();
-        Runtime.Input.TapKey(key);
-        Runtime.Update(Dt);
-        Runtime.EndFrame();
+        Host.Step(input => input.TapKey(key));
     }
 
     public SceneObject Find(string name) =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Roundkin.Engine;
+using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Audio;
 using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Persistence;
@@ -115,6 +116,11 @@ internal sealed class ItemsWorld
     public FakeTimeProvider Clock { get; }
     public ScriptedRandom Random { get; } = new();
     public Runtime Runtime { get; }
+
+    /// <summary>Runs the frames the way the game does: the headless host's frame step.</summary>
+    public HeadlessHost Host => _host ??= new HeadlessHost(Runtime, Dt);
+
+    private HeadlessHost? _host;
     public GameMgr Mgr { get; }
     public SceneObject Pet { get; }
     public PebboPresenter Presenter { get; }
@@ -168,8 +174,7 @@ internal sealed class ItemsWorld
     {
         for (var i = 0; i < frames; i++)
         {
-            Runtime.Update(Dt);
-            Runtime.EndFrame();
+            Host.Step();
         }
     }
 

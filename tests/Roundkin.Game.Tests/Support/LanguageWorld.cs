@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Roundkin.Engine;
+using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Input;
 using Roundkin.Engine.Localization;
 using Roundkin.Engine.Persistence;
@@ -49,16 +50,15 @@ internal sealed class LanguageWorld
     public InMemoryPreferenceStore Prefs { get; } = new();
     public LocalizationService Service { get; }
     public Runtime Runtime { get; }
+
+    /// <summary>Runs the frames the way the game does: the headless host's frame step.</summary>
+    public HeadlessHost Host => _host ??= new HeadlessHost(Runtime, Dt);
+
+    private HeadlessHost? _host;
     public LocalizeUtil Util { get; }
     public InputState Input => Runtime.Input;
 
-    public void Frame(Action<InputState>? input = null)
-    {
-        Input.BeginFrame();
-        input?.Invoke(Input);
-        Runtime.Update(Dt);
-        Runtime.EndFrame();
-    }
+    public void Frame(Action<InputState>? input = null) => Host.Step(input);
 
     public void Down(float x, float y) => Frame(i => i.PressPointer(new Vector2(x, y)));
     public void MoveTo(float x, float y) => Frame(i => i.MovePointer(new Vector2(x, y)));

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Roundkin.Engine;
+using Roundkin.Engine.Hosting;
+using Roundkin.Engine.Input;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
@@ -123,6 +125,11 @@ internal sealed class PetWorld
     public FakeTimeProvider Clock { get; }
     public PetRandom Random { get; } = new();
     public Runtime Runtime { get; }
+
+    /// <summary>Runs the frames the way the game does: the headless host's frame step.</summary>
+    public HeadlessHost Host => _host ??= new HeadlessHost(Runtime, Dt);
+
+    private HeadlessHost? _host;
     public Camera Camera { get; }
     public SceneObject Hud { get; }
     public UIManager Ui { get; }
@@ -178,9 +185,7 @@ internal sealed class PetWorld
     {
         for (var i = 0; i < frames; i++)
         {
-            Runtime.Update(Dt);
-            Runtime.EndFrame();
-            Runtime.Input.BeginFrame();
+            Host.Step();
         }
     }
 
@@ -206,9 +211,9 @@ internal sealed class PetWorld
         return new Vector2(s.X, s.Y);
     }
 
-    public void Press(Vector2 screen) => Runtime.Input.PressPointer(screen);
+    public void Press(Vector2 screen) => Runtime.Input.Post(InputEvent.PointerDown(screen));
 
-    public void Release(Vector2 screen) => Runtime.Input.ReleasePointer(screen);
+    public void Release(Vector2 screen) => Runtime.Input.Post(InputEvent.PointerUp(screen));
 
     /// <summary>An interface element over a rectangle of the screen (design pixels, centre and size).</summary>
     public SceneObject AddScreenElement(string name, Vector2 centre, Vector2 size, bool button = false, string? tag = null)
