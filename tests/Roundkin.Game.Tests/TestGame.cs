@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Roundkin.Engine;
-using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Hosting;
 using Roundkin.Engine.Persistence;
 using Roundkin.Game.Tests.Support;
 

@@ -9,7 +9,7 @@ namespace Roundkin.Desktop.Hosting;
 /// </summary>
 internal sealed class ShutdownSignals : IDisposable
 {
-    private static volatile bool requested;
+    private static volatile bool _requested;
     private readonly List<PosixSignalRegistration> _registrations = new();
 
     private ShutdownSignals()
@@ -17,7 +17,7 @@ internal sealed class ShutdownSignals : IDisposable
     }
 
     /// <summary>True once a signal asked the game to end.</summary>
-    public static bool Requested => requested;
+    public static bool Requested => _requested;
 
     public static ShutdownSignals Listen()
     {
@@ -38,8 +38,8 @@ internal sealed class ShutdownSignals : IDisposable
 
     private static void OnSignal(PosixSignalContext context)
     {
-        if (requested) return;
-        requested = true;
+        if (_requested) return;
+        _requested = true;
         // The game ends itself at the end of its frame.
         context.Cancel = true;
     }

@@ -1,6 +1,6 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
 using Roundkin.Engine.Rendering;
-using System.Runtime.CompilerServices;
 using SkiaSharp;
 
 namespace Roundkin.Desktop.Rendering;

@@ -21,8 +21,8 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(name);
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        if (frameCount < 0) throw new ArgumentOutOfRangeException(nameof(frameCount));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
         Name = name;
         Channels = channels;
         SampleRate = sampleRate;

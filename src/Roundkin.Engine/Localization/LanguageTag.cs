@@ -8,12 +8,27 @@ internal static class LanguageTag
 
     private static readonly Dictionary<string, string> Bases = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["japanese"] = LanguageNames.Japanese, ["ja"] = LanguageNames.Japanese, ["jpn"] = LanguageNames.Japanese, ["日本語"] = LanguageNames.Japanese,
-        ["english"] = LanguageNames.English, ["en"] = LanguageNames.English, ["eng"] = LanguageNames.English,
-        ["korean"] = LanguageNames.Korean, ["ko"] = LanguageNames.Korean, ["kor"] = LanguageNames.Korean, ["한국어"] = LanguageNames.Korean,
-        ["spanish"] = LanguageNames.Spanish, ["es"] = LanguageNames.Spanish, ["spa"] = LanguageNames.Spanish,
-        ["español"] = LanguageNames.Spanish, ["espanol"] = LanguageNames.Spanish,
-        ["chinese"] = Chinese, ["zh"] = Chinese, ["zho"] = Chinese, ["chi"] = Chinese, ["中文"] = Chinese,
+        ["japanese"] = LanguageNames.Japanese,
+        ["ja"] = LanguageNames.Japanese,
+        ["jpn"] = LanguageNames.Japanese,
+        ["日本語"] = LanguageNames.Japanese,
+        ["english"] = LanguageNames.English,
+        ["en"] = LanguageNames.English,
+        ["eng"] = LanguageNames.English,
+        ["korean"] = LanguageNames.Korean,
+        ["ko"] = LanguageNames.Korean,
+        ["kor"] = LanguageNames.Korean,
+        ["한국어"] = LanguageNames.Korean,
+        ["spanish"] = LanguageNames.Spanish,
+        ["es"] = LanguageNames.Spanish,
+        ["spa"] = LanguageNames.Spanish,
+        ["español"] = LanguageNames.Spanish,
+        ["espanol"] = LanguageNames.Spanish,
+        ["chinese"] = Chinese,
+        ["zh"] = Chinese,
+        ["zho"] = Chinese,
+        ["chi"] = Chinese,
+        ["中文"] = Chinese,
     };
 
     // Script subtags and words, including the old Windows "zh-CHS"/"zh-CHT" names.

@@ -6,13 +6,13 @@ namespace Roundkin.Engine.Persistence;
 /// </summary>
 public sealed class InMemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
-    private readonly Action<string>? reportError;
+    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    private readonly Action<string>? _reportError;
 
     /// <param name="reportError">Told about bad calls (a null key or value); optional.</param>
     public InMemoryPreferenceStore(Action<string>? reportError = null)
     {
-        this.reportError = reportError;
+        _reportError = reportError;
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -32,37 +32,37 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
     {
         if (value is null)
         {
-            reportError?.Invoke(PreferenceMessages.NullValue(key));
+            _reportError?.Invoke(PreferenceMessages.NullValue(key));
             return;
         }
         Set(key, PreferenceValue.Of(value));
     }
 
-    public bool HasKey(string key) => CheckKey(key) && values.ContainsKey(key);
+    public bool HasKey(string key) => CheckKey(key) && _values.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        if (CheckKey(key)) values.Remove(key);
+        if (CheckKey(key)) _values.Remove(key);
     }
 
-    public void DeleteAll() => values.Clear();
+    public void DeleteAll() => _values.Clear();
 
     private bool TryGet(string key, PreferenceType type, out PreferenceValue value)
     {
-        if (CheckKey(key) && values.TryGetValue(key, out value) && value.Type == type) return true;
+        if (CheckKey(key) && _values.TryGetValue(key, out value) && value.Type == type) return true;
         value = default;
         return false;
     }
 
     private void Set(string key, PreferenceValue value)
     {
-        if (CheckKey(key)) values[key] = value;
+        if (CheckKey(key)) _values[key] = value;
     }
 
     private bool CheckKey(string? key)
     {
         if (key is not null) return true;
-        reportError?.Invoke(PreferenceMessages.NullKey);
+        _reportError?.Invoke(PreferenceMessages.NullKey);
         return false;
     }
 }

@@ -11,18 +11,18 @@ public sealed class InstanceLock : IDisposable
 {
     public const string FileName = "roundkin.lock";
 
-    private FileStream? stream;
+    private FileStream? _stream;
 
     private InstanceLock(string lockFilePath, FileStream stream)
     {
         LockFilePath = lockFilePath;
-        this.stream = stream;
+        _stream = stream;
     }
 
     public string LockFilePath { get; }
 
     /// <summary>True until disposed.</summary>
-    public bool IsHeld => stream is not null;
+    public bool IsHeld => _stream is not null;
 
     /// <summary>
     /// Takes the lock for <paramref name="dataDirectory"/>, creating the directory if needed.
@@ -79,8 +79,8 @@ public sealed class InstanceLock : IDisposable
     {
         // The file itself stays: deleting it could let a starting game lock a file that is
         // about to vanish while another game locks its replacement.
-        stream?.Dispose();
-        stream = null;
+        _stream?.Dispose();
+        _stream = null;
     }
 
     public enum LockOutcome

@@ -25,48 +25,48 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     private const int AutoCheckpointPages = 16;
     private const int SqliteFull = 13;
 
-    private readonly object gate = new();
-    private readonly object io = new();
-    private readonly Action<string> reportError;
-    private readonly Action<string>? reportInfo;
-    private readonly TimeProvider clock;
-    private readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    private readonly object _io = new();
+    private readonly Action<string> _reportError;
+    private readonly Action<string>? _reportInfo;
+    private readonly TimeProvider _clock;
+    private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
 
     // What the game sees: every value of the save.
-    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
 
     // Changes the disk does not have yet, after a deletion of everything when pendingDeleteAll.
-    private Dictionary<string, PreferenceValue?> pending = new(StringComparer.Ordinal);
-    private bool pendingDeleteAll;
-    private long requested;
-    private long written;
-    private long attempted;
-    private bool lastAttemptFailed;
+    private Dictionary<string, PreferenceValue?> _pending = new(StringComparer.Ordinal);
+    private bool _pendingDeleteAll;
+    private long _requested;
+    private long _written;
+    private long _attempted;
+    private bool _lastAttemptFailed;
 
     // The file has passed its check (or there was none): only then may it be opened for writing.
-    private bool checkedOk;
+    private bool _checkedOk;
     // Nothing may be written this session (the damaged file could not be moved aside).
-    private bool blocked;
+    private bool _blocked;
 
-    private SqliteConnection? connection;
-    private SqliteCommand? upsert;
-    private SqliteCommand? delete;
-    private SqliteCommand? deleteAll;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteCommand? _delete;
+    private SqliteCommand? _deleteAll;
 
-    private Thread? writer;
-    private bool stopping;
-    private bool disposed;
+    private Thread? _writer;
+    private bool _stopping;
+    private bool _disposed;
 
-    private volatile bool failing;
-    private volatile string? movedAsidePath;
-    private DateOnly? restoredFrom;
+    private volatile bool _failing;
+    private volatile string? _movedAsidePath;
+    private DateOnly? _restoredFrom;
 
     private SqlitePreferenceStore(string databasePath, Action<string> reportError, Action<string>? reportInfo, TimeProvider clock)
     {
         DatabasePath = databasePath;
-        this.reportError = reportError;
-        this.reportInfo = reportInfo;
-        this.clock = clock;
+        _reportError = reportError;
+        _reportInfo = reportInfo;
+        _clock = clock;
     }
 
     /// <summary>Where the preferences are (or would be) saved.</summary>
@@ -80,19 +80,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     {
         get
         {
-            lock (io) return connection is null;
+            lock (_io) return _connection is null;
         }
     }
 
-    public bool IsFailing => failing;
+    public bool IsFailing => _failing;
 
-    public string? MovedAsidePath => movedAsidePath;
+    public string? MovedAsidePath => _movedAsidePath;
 
     public DateOnly? RestoredFrom
     {
         get
         {
-            lock (gate) return restoredFrom;
+            lock (_gate) return _restoredFrom;
         }
     }
 
@@ -120,13 +120,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            var lost = new SqlitePreferenceStore(Path.Combine(dataDirectory, FileName), reportError, reportInfo, clock) { blocked = true, failing = true };
+            var lost = new SqlitePreferenceStore(Path.Combine(dataDirectory, FileName), reportError, reportInfo, clock) { _blocked = true, _failing = true };
             reportError($"Cannot create data directory {dataDirectory} ({e.Message}); keeping preferences in memory only for this session.");
             return lost;
         }
 
         var store = new SqlitePreferenceStore(Path.Combine(directory, FileName), reportError, reportInfo, clock);
-        lock (store.io)
+        lock (store._io)
         {
             // Only a save that was there and passed its check is worth a copy.
             var good = store.CheckAtOpen();
@@ -153,7 +153,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     {
         if (value is null)
         {
-            reportError(PreferenceMessages.NullValue(key));
+            _reportError(PreferenceMessages.NullValue(key));
             return;
         }
         Change(key, PreferenceValue.Of(value));
@@ -162,9 +162,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     public bool HasKey(string key)
     {
         if (!CheckKey(key)) return false;
-        lock (gate)
+        lock (_gate)
         {
-            return values.ContainsKey(key);
+            return _values.ContainsKey(key);
         }
     }
 
@@ -172,14 +172,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
 
     public void DeleteAll()
     {
-        lock (gate)
+        lock (_gate)
         {
             if (RefusedAfterClose("DeleteAll")) return;
-            values.Clear();
-            pending.Clear();
-            pendingDeleteAll = true;
-            requested++;
-            Monitor.PulseAll(gate);
+            _values.Clear();
+            _pending.Clear();
+            _pendingDeleteAll = true;
+            _requested++;
+            Monitor.PulseAll(_gate);
         }
     }
 
@@ -192,31 +192,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     public bool WaitUntilWritten(TimeSpan? timeout = null, bool throughFailures = false)
     {
         var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
-        lock (gate)
+        lock (_gate)
         {
-            var target = requested;
-            Monitor.PulseAll(gate);
+            var target = _requested;
+            Monitor.PulseAll(_gate);
             while (true)
             {
-                if (written >= target) return true;
-                if (attempted >= target && lastAttemptFailed && !throughFailures) return false;
-                if (writer is null)
+                if (_written >= target) return true;
+                if (_attempted >= target && _lastAttemptFailed && !throughFailures) return false;
+                if (_writer is null)
                 {
                     // No writer (disposed, or never started): write here.
-                    Monitor.Exit(gate);
+                    Monitor.Exit(_gate);
                     try
                     {
-                        lock (io) WriteOnce();
+                        lock (_io) WriteOnce();
                     }
                     finally
                     {
-                        Monitor.Enter(gate);
+                        Monitor.Enter(_gate);
                     }
-                    return written >= target;
+                    return _written >= target;
                 }
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(gate, left);
+                Monitor.Wait(_gate, left);
             }
         }
     }
@@ -224,7 +224,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     /// <summary>Tries at once to write whatever the disk is missing, on the calling thread; true when nothing is left.</summary>
     public bool TryWriteNow()
     {
-        lock (io) return WriteOnce();
+        lock (_io) return WriteOnce();
     }
 
     /// <summary>
@@ -233,10 +233,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     /// </summary>
     internal void LimitGrowth(bool limited)
     {
-        lock (io)
+        lock (_io)
         {
-            if (connection is null) return;
-            using var cmd = connection.CreateCommand();
+            if (_connection is null) return;
+            using var cmd = _connection.CreateCommand();
             // SQLite raises a limit below the current size to the current size.
             cmd.CommandText = limited ? "PRAGMA max_page_count = 1;" : "PRAGMA max_page_count = 4294967294;";
             cmd.ExecuteNonQuery();
@@ -246,24 +246,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     public void Dispose()
     {
         Thread? running;
-        lock (gate)
+        lock (_gate)
         {
-            if (disposed) return;
-            disposed = true;
-            stopping = true;
-            running = writer;
-            Monitor.PulseAll(gate);
+            if (_disposed) return;
+            _disposed = true;
+            _stopping = true;
+            running = _writer;
+            Monitor.PulseAll(_gate);
         }
         running?.Join();
-        lock (gate) writer = null;
+        lock (_gate) _writer = null;
 
-        lock (io)
+        lock (_io)
         {
             if (!WriteOnce())
             {
                 int left;
-                lock (gate) left = pending.Count + (pendingDeleteAll ? 1 : 0);
-                reportError($"{left} preference change(s) could not be saved to {DatabasePath} and are lost.");
+                lock (_gate) left = _pending.Count + (_pendingDeleteAll ? 1 : 0);
+                _reportError($"{left} preference change(s) could not be saved to {DatabasePath} and are lost.");
             }
             Checkpoint();
             CloseConnection();
@@ -275,23 +275,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     private PreferenceValue? Find(string key, PreferenceType type)
     {
         if (!CheckKey(key)) return null;
-        lock (gate)
+        lock (_gate)
         {
-            return values.TryGetValue(key, out var value) && value.Type == type ? value : null;
+            return _values.TryGetValue(key, out var value) && value.Type == type ? value : null;
         }
     }
 
     private void Change(string key, PreferenceValue? value)
     {
         if (!CheckKey(key)) return;
-        lock (gate)
+        lock (_gate)
         {
             if (RefusedAfterClose(key)) return;
-            if (value is { } v) values[key] = v;
-            else values.Remove(key);
-            pending[key] = value;
-            requested++;
-            Monitor.PulseAll(gate);
+            if (value is { } v) _values[key] = v;
+            else _values.Remove(key);
+            _pending[key] = value;
+            _requested++;
+            Monitor.PulseAll(_gate);
         }
     }
 
@@ -301,16 +301,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     /// </summary>
     private bool RefusedAfterClose(string what)
     {
-        if (!disposed) return false;
-        if (reportedFailures.Add("closed"))
-            reportError($"Ignored a preference change ({what}) made after the preferences were closed; it is not saved.");
+        if (!_disposed) return false;
+        if (_reportedFailures.Add("closed"))
+            _reportError($"Ignored a preference change ({what}) made after the preferences were closed; it is not saved.");
         return true;
     }
 
     private bool CheckKey(string? key)
     {
         if (key is not null) return true;
-        reportError(PreferenceMessages.NullKey);
+        _reportError(PreferenceMessages.NullKey);
         return false;
     }
 
@@ -319,7 +319,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     private void StartWriter()
     {
         var thread = new Thread(WriterLoop) { IsBackground = true, Name = "Preference writer" };
-        lock (gate) writer = thread;
+        lock (_gate) _writer = thread;
         thread.Start();
     }
 
@@ -327,18 +327,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     {
         while (true)
         {
-            lock (gate)
+            lock (_gate)
             {
-                while (!stopping && (written >= requested || (failing && attempted >= requested)))
+                while (!_stopping && (_written >= _requested || (_failing && _attempted >= _requested)))
                 {
-                    if (failing) Monitor.Wait(gate, RetryInterval);
-                    else Monitor.Wait(gate);
+                    if (_failing) Monitor.Wait(_gate, RetryInterval);
+                    else Monitor.Wait(_gate);
                     // A failed write is tried again after the interval even with nothing new.
-                    if (failing) break;
+                    if (_failing) break;
                 }
-                if (stopping) return;
+                if (_stopping) return;
             }
-            lock (io) WriteOnce();
+            lock (_io) WriteOnce();
         }
     }
 
@@ -348,40 +348,40 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         Dictionary<string, PreferenceValue?> changes;
         bool clearFirst;
         long generation;
-        lock (gate)
+        lock (_gate)
         {
-            if (pending.Count == 0 && !pendingDeleteAll && checkedOk && connection is not null)
+            if (_pending.Count == 0 && !_pendingDeleteAll && _checkedOk && _connection is not null)
             {
-                written = requested;
+                _written = _requested;
                 return true;
             }
         }
         if (!EnsureConnection())
         {
-            lock (gate)
+            lock (_gate)
             {
-                attempted = requested;
-                lastAttemptFailed = true;
-                Monitor.PulseAll(gate);
-                return pending.Count == 0 && !pendingDeleteAll;
+                _attempted = _requested;
+                _lastAttemptFailed = true;
+                Monitor.PulseAll(_gate);
+                return _pending.Count == 0 && !_pendingDeleteAll;
             }
         }
-        lock (gate)
+        lock (_gate)
         {
-            changes = pending;
-            clearFirst = pendingDeleteAll;
-            generation = requested;
-            pending = new Dictionary<string, PreferenceValue?>(StringComparer.Ordinal);
-            pendingDeleteAll = false;
+            changes = _pending;
+            clearFirst = _pendingDeleteAll;
+            generation = _requested;
+            _pending = new Dictionary<string, PreferenceValue?>(StringComparer.Ordinal);
+            _pendingDeleteAll = false;
         }
 
         try
         {
-            using var transaction = connection!.BeginTransaction();
-            upsert!.Transaction = delete!.Transaction = deleteAll!.Transaction = transaction;
+            using var transaction = _connection!.BeginTransaction();
+            _upsert!.Transaction = _delete!.Transaction = _deleteAll!.Transaction = transaction;
             try
             {
-                if (clearFirst) deleteAll.ExecuteNonQuery();
+                if (clearFirst) _deleteAll.ExecuteNonQuery();
                 foreach (var (key, value) in changes) WriteRow(key, value);
                 transaction.Commit();
             }
@@ -399,34 +399,34 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             // A file that turned read-only (or vanished) is opened afresh at the next attempt: a
             // connection SQLite opened read-only stays read-only. A full disk keeps its connection.
             if (SaveFileCheck.Code(e) != SqliteFull) CloseConnection();
-            lock (gate)
+            lock (_gate)
             {
                 // Put them back under anything newer; a newer deletion of everything supersedes them.
-                if (!pendingDeleteAll)
+                if (!_pendingDeleteAll)
                 {
-                    foreach (var (key, value) in changes) pending.TryAdd(key, value);
-                    pendingDeleteAll = clearFirst;
+                    foreach (var (key, value) in changes) _pending.TryAdd(key, value);
+                    _pendingDeleteAll = clearFirst;
                 }
-                attempted = generation;
-                lastAttemptFailed = true;
-                Monitor.PulseAll(gate);
+                _attempted = generation;
+                _lastAttemptFailed = true;
+                Monitor.PulseAll(_gate);
             }
             return false;
         }
 
-        if (failing)
+        if (_failing)
         {
-            failing = false;
-            lock (gate) reportedFailures.RemoveWhere(kind => !kind.StartsWith("damaged", StringComparison.Ordinal));
-            reportInfo?.Invoke($"Saving preferences to {DatabasePath} works again; wrote the {changes.Count + (clearFirst ? 1 : 0)} change(s) kept in memory.");
+            _failing = false;
+            lock (_gate) _reportedFailures.RemoveWhere(kind => !kind.StartsWith("damaged", StringComparison.Ordinal));
+            _reportInfo?.Invoke($"Saving preferences to {DatabasePath} works again; wrote the {changes.Count + (clearFirst ? 1 : 0)} change(s) kept in memory.");
         }
-        lock (gate)
+        lock (_gate)
         {
-            written = Math.Max(written, generation);
-            attempted = generation;
-            lastAttemptFailed = false;
-            Monitor.PulseAll(gate);
-            return pending.Count == 0 && !pendingDeleteAll;
+            _written = Math.Max(_written, generation);
+            _attempted = generation;
+            _lastAttemptFailed = false;
+            Monitor.PulseAll(_gate);
+            return _pending.Count == 0 && !_pendingDeleteAll;
         }
     }
 
@@ -446,22 +446,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     {
         if (value is not { } v)
         {
-            delete!.Parameters[0].Value = key;
-            delete.ExecuteNonQuery();
+            _delete!.Parameters[0].Value = key;
+            _delete.ExecuteNonQuery();
             return;
         }
-        upsert!.Parameters[0].Value = key;
-        upsert.Parameters[1].Value = PreferenceValue.TypeName(v.Type);
-        upsert.Parameters[2].Value = v.ToStoredValue();
-        upsert.ExecuteNonQuery();
+        _upsert!.Parameters[0].Value = key;
+        _upsert.Parameters[1].Value = PreferenceValue.TypeName(v.Type);
+        _upsert.Parameters[2].Value = v.ToStoredValue();
+        _upsert.ExecuteNonQuery();
     }
 
     private void SetFailing(string kind, string message)
     {
-        failing = true;
+        _failing = true;
         bool first;
-        lock (gate) first = reportedFailures.Add(kind);
-        if (first) reportError(message);
+        lock (_gate) first = _reportedFailures.Add(kind);
+        if (first) _reportError(message);
     }
 
     // ---- the file ----
@@ -473,11 +473,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         switch (report.State)
         {
             case SaveFileState.Missing:
-                checkedOk = true;
+                _checkedOk = true;
                 break;
             case SaveFileState.Good:
                 Load(report);
-                checkedOk = true;
+                _checkedOk = true;
                 break;
             case SaveFileState.Damaged:
                 HandleDamage(report.Reason);
@@ -495,26 +495,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
 
     private void Load(SaveFileReport report)
     {
-        lock (gate)
+        lock (_gate)
         {
             // Values changed this session win over the file's.
             foreach (var (key, value) in report.Values)
-                if (!pendingDeleteAll && !pending.ContainsKey(key)) values[key] = value;
+                if (!_pendingDeleteAll && !_pending.ContainsKey(key)) _values[key] = value;
         }
         if (report.UnreadableRows > 0)
-            reportError($"{report.UnreadableRows} preference(s) in {DatabasePath} hold values this game cannot read; using their defaults.");
+            _reportError($"{report.UnreadableRows} preference(s) in {DatabasePath} hold values this game cannot read; using their defaults.");
     }
 
     private void HandleDamage(string reason)
     {
         if (!TryMoveAside(out var aside, out var moveError))
         {
-            blocked = true;
+            _blocked = true;
             SetFailing("damaged",
                 $"Preferences file {DatabasePath} is damaged or not this game's ({reason}) and could not be moved aside to {aside} ({moveError}); leaving the files as they are and keeping preferences in memory only for this session.");
             return;
         }
-        movedAsidePath = aside;
+        _movedAsidePath = aside;
         var restored = "started with empty preferences";
         if (SaveBackups.NewestGood(DatabasePath) is { } backup)
         {
@@ -522,7 +522,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             {
                 SaveBackups.CopyDatabase(backup.Path, DatabasePath);
                 Load(backup.Report);
-                lock (gate) restoredFrom = backup.Day;
+                lock (_gate) _restoredFrom = backup.Day;
                 restored = $"restored the backup of {backup.Day:yyyy-MM-dd} ({backup.Path})";
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -530,29 +530,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
                 restored = $"could not restore the backup {backup.Path} ({e.Message}), so started with empty preferences";
             }
         }
-        checkedOk = true;
-        reportError($"Preferences file {DatabasePath} is damaged or not this game's ({reason}); moved it aside to {aside} and {restored}.");
+        _checkedOk = true;
+        _reportError($"Preferences file {DatabasePath} is damaged or not this game's ({reason}); moved it aside to {aside} and {restored}.");
     }
 
     /// <summary>True when the file can be written now. Holds io.</summary>
     private bool EnsureConnection()
     {
-        if (connection is not null) return true;
-        if (blocked) return false;
-        if (!checkedOk)
+        if (_connection is not null) return true;
+        if (_blocked) return false;
+        if (!_checkedOk)
         {
             // The file could not be read at open; nothing may write to it until it has been.
             var report = SaveFileCheck.Check(DatabasePath);
             if (report.State == SaveFileState.Damaged) HandleDamage(report.Reason);
             else if (report.State == SaveFileState.Good) Load(report);
             else if (report.State == SaveFileState.Unreadable) return false;
-            if (blocked) return false;
-            checkedOk = true;
+            if (_blocked) return false;
+            _checkedOk = true;
         }
         try
         {
             Attach(OpenDatabase(DatabasePath));
-            reportInfo?.Invoke($"Preferences are saved in {DatabasePath}.");
+            _reportInfo?.Invoke($"Preferences are saved in {DatabasePath}.");
             return true;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -594,18 +594,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
 
     private void Attach(SqliteConnection db)
     {
-        connection = db;
-        upsert = Prepare(
+        _connection = db;
+        _upsert = Prepare(
             "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
             "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value;",
             "$key", "$type", "$value");
-        delete = Prepare("DELETE FROM prefs WHERE key = $key;", "$key");
-        deleteAll = Prepare("DELETE FROM prefs;");
+        _delete = Prepare("DELETE FROM prefs WHERE key = $key;", "$key");
+        _deleteAll = Prepare("DELETE FROM prefs;");
     }
 
     private SqliteCommand Prepare(string sql, params string[] parameters)
     {
-        var cmd = connection!.CreateCommand();
+        var cmd = _connection!.CreateCommand();
         cmd.CommandText = sql;
         // No declared type: each value binds as its own storage class (integer, real or text).
         foreach (var name in parameters) cmd.Parameters.Add(new SqliteParameter(name, null));
@@ -615,35 +615,35 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
 
     private void Checkpoint()
     {
-        if (connection is null) return;
+        if (_connection is null) return;
         try
         {
-            SaveFileCheck.Scalar(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
+            SaveFileCheck.Scalar(_connection, "PRAGMA wal_checkpoint(TRUNCATE);");
         }
         catch (SqliteException e)
         {
-            reportError($"Could not fold the journal of {DatabasePath} into the file ({e.Message}); it is kept and folded in at the next start.");
+            _reportError($"Could not fold the journal of {DatabasePath} into the file ({e.Message}); it is kept and folded in at the next start.");
         }
     }
 
     private void CloseConnection()
     {
-        foreach (var command in new[] { upsert, delete, deleteAll }) command?.Dispose();
-        upsert = delete = deleteAll = null;
-        connection?.Dispose();
-        connection = null;
+        foreach (var command in new[] { _upsert, _delete, _deleteAll }) command?.Dispose();
+        _upsert = _delete = _deleteAll = null;
+        _connection?.Dispose();
+        _connection = null;
     }
 
     private void TakeBackup()
     {
         try
         {
-            var today = DateOnly.FromDateTime(clock.GetLocalNow().DateTime);
-            if (SaveBackups.TakeIfDue(DatabasePath, today) is { } taken) reportInfo?.Invoke($"Backed up the save to {taken}.");
+            var today = DateOnly.FromDateTime(_clock.GetLocalNow().DateTime);
+            if (SaveBackups.TakeIfDue(DatabasePath, today) is { } taken) _reportInfo?.Invoke($"Backed up the save to {taken}.");
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            reportError($"Could not back up {DatabasePath} ({e.Message}); the save itself is unaffected.");
+            _reportError($"Could not back up {DatabasePath} ({e.Message}); the save itself is unaffected.");
         }
     }
 
@@ -670,7 +670,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
 
     private string FreeAsideName()
     {
-        var stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = _clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var first = $"{DatabasePath}.damaged-{stamp}";
         for (var n = 1; ; n++)
         {

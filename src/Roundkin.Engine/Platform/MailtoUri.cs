@@ -27,7 +27,7 @@ public static class MailtoUri
             if (c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-' or '.' or '_' or '~')
                 into.Append(c);
             else
-                into.Append('%').Append(b.ToString("X2"));
+                into.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 }

@@ -30,13 +30,13 @@ public sealed class FrameScheduler
     internal void TaskEnded() => Interlocked.Decrement(ref _runningTasks);
 
     internal void AddNextFrame(Action continuation, CancellationToken token) =>
-        _nextFrame.Add(new Waiter(continuation, token, 0));
+        _nextFrame.Add(new Waiter(continuation, 0, token));
 
     internal void AddTimed(double dueTime, Action continuation, CancellationToken token) =>
-        _timed.Add(new Waiter(continuation, token, dueTime));
+        _timed.Add(new Waiter(continuation, dueTime, token));
 
     internal void AddEndOfFrame(Action continuation, CancellationToken token) =>
-        _endOfFrame.Add(new Waiter(continuation, token, 0));
+        _endOfFrame.Add(new Waiter(continuation, 0, token));
 
     internal double Now => _now();
 
@@ -69,5 +69,5 @@ public sealed class FrameScheduler
         _endOfFrameSpare.Clear();
     }
 
-    private readonly record struct Waiter(Action Continuation, CancellationToken Token, double DueTime);
+    private readonly record struct Waiter(Action Continuation, double DueTime, CancellationToken Token);
 }

@@ -181,7 +181,8 @@ public sealed class Tween
         {
             var e = obj.Transform.LocalEulerAngles;
             obj.Transform.LocalEulerAngles = e with { Z = v };
-        }) { Distance = MathF.Abs(delta) };
+        })
+        { Distance = MathF.Abs(delta) };
     }
 
     public static Tween ScaleTo(SceneObject obj, Vector3 target, float duration)

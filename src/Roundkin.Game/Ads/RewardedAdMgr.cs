@@ -24,7 +24,7 @@ public sealed class RewardedAdMgr : Component
 
     // The reward arrives while the reward card still covers the screen; the heart shines once
     // the player has closed the video and can see it.
-    private bool shineWhenClosed;
+    private bool _shineWhenClosed;
 
     /// <summary>The video currently loading, loaded or showing.</summary>
     public RewardedAd? CurrentAd => _rewardedAd;
@@ -76,14 +76,14 @@ public sealed class RewardedAdMgr : Component
         ui.OnHideAdConfirm();
         var ebi = GameMgr.Instance(Scene).GetEbiMgr();
         ebi.EbiCount = ebi.EbiCount + 5;
-        shineWhenClosed = true;
+        _shineWhenClosed = true;
     }
 
     private void HandleRewardedAdClosed()
     {
-        if (shineWhenClosed)
+        if (_shineWhenClosed)
         {
-            shineWhenClosed = false;
+            _shineWhenClosed = false;
             GameMgr.Instance(Scene).GetUIMgr().ShinyHeart();
         }
         RequestRewardAD();

@@ -43,7 +43,7 @@ public sealed class EbiManager : Component
             await Runtime.Wait.NextFrame(token);
             InitEbi();
             UpdateEbi();
-            Observable.Interval(TimeSpan.FromMinutes(1), Runtime.GameTime).Subscribe(_ => UpdateEbi()).AddTo(this);
+            Observable.Interval(TimeSpan.FromMinutes(1), Runtime.GameTime, CancellationToken.None).Subscribe(_ => UpdateEbi()).AddTo(this);
         });
     }
 

@@ -25,10 +25,6 @@ public sealed class FoodAction : Component
         imgSP?.SetActive(type != 0);
     }
 
-    public void CreateFood(int type)
-    {
-    }
-
     public void OnTap()
     {
         SoundControl.Instance(Scene).playSE(Const.SE_Tap, false);

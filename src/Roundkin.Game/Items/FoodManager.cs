@@ -14,7 +14,7 @@ public sealed class FoodManager : Component
     /// <summary>The food display objects; element i shows while the stock holds more than i.</summary>
     public SceneObject[] foodUI = [];
 
-    private readonly int MAX_FOOD = 9;
+    private const int MAX_FOOD = 9;
     private const string LAST_FOOD_COUNT = "LAST_FOOD_COUNT";
     private int _foodCount;
     private PebboPresenter? _prPebbo;

@@ -41,7 +41,7 @@ public sealed class TakenokoAction : Component
 
     public bool isDiggedTakenoko(int id) => Runtime.Prefs.GetInt(FlagKey(id), 0) != 0;
 
-    private string FlagKey(int id) => KEY_DIG_TAKENOKO + id.ToString(CultureInfo.InvariantCulture);
+    private static string FlagKey(int id) => KEY_DIG_TAKENOKO + id.ToString(CultureInfo.InvariantCulture);
 
     private OpacityGroup? Group => SceneObject.GetComponentInChildren<OpacityGroup>(includeInactive: true);
 

@@ -13,7 +13,7 @@ namespace Roundkin.Game.Pet;
 /// The heart of the pet: its live values, mirrored to the main screen, and its state, whose
 /// every change starts the one behaviour that belongs to it.
 /// </summary>
-public sealed class PebboPresenter : Component
+public sealed class PebboPresenter : Component, IDisposable
 {
     private readonly PebboStateProperty _pebboStatus = new(PebboState.Idle);
 
@@ -80,6 +80,11 @@ public sealed class PebboPresenter : Component
         // Only the pointer sends the pet: keys have their own work here (text, pages, the focus ring).
         Observable.EveryUpdate(Runtime.FrameProvider).Where(_ => Runtime.Input.PointerHeld).Subscribe(_ => SetKeyDown()).AddTo(this);
     }
+
+    /// <summary>Ends the state stream; the scene does it when the pet goes.</summary>
+    public void Dispose() => _pebboStatus.Dispose();
+
+    protected override void OnDestroy() => Dispose();
 
     public PebboState GetState() => _pebboStatus.Value;
 

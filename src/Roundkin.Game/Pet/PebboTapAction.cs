@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Tasks;

@@ -71,6 +71,9 @@ public static class GameStateReport
             ["foodCount"] = food?.GetFoodCount(),
             ["ebiCount"] = ebi?.EbiCount,
             ["page"] = ui?.GetPageIndex(),
+            // Where the garden stands between its first page (0) and its last (1), mid-drag included.
+            ["gardenScroll"] = ui?._snapScroll?.HorizontalNormalizedPosition,
+            ["gardenDragged"] = ui?._snapScroll?.isDragging(),
             ["openDialogs"] = dialogs,
             ["language"] = runtime.Localization.CurrentLanguage,
             ["bgm"] = playing,

@@ -5,9 +5,16 @@ namespace Roundkin.Desktop.Tests.Audio;
 
 public class PcmQueueTests
 {
-    private sealed class Songs
+    private sealed class Songs : IDisposable
     {
         private readonly object _gate = new();
+
+        public void Dispose()
+        {
+            FirstStarted.Dispose();
+            FirstMayFinish.Dispose();
+        }
+
         public readonly List<string> Rendered = new();
         public readonly ManualResetEventSlim FirstStarted = new(false);
         public readonly ManualResetEventSlim FirstMayFinish = new(false);

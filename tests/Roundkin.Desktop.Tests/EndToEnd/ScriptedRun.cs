@@ -23,7 +23,9 @@ internal sealed class ScriptedRun : IDisposable
     // whatever the machine running the tests is set to.
     private static readonly Dictionary<string, string?> Environment = new()
     {
-        ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = "en_US.UTF-8", ["LANGUAGE"] = "en",
+        ["LANG"] = "en_US.UTF-8",
+        ["LC_ALL"] = "en_US.UTF-8",
+        ["LANGUAGE"] = "en",
     };
 
     private readonly TempFolder _temp = new();

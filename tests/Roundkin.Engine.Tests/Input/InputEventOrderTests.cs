@@ -25,7 +25,7 @@ public class InputEventOrderTests
     private static InputEvent Parse(string e)
     {
         var p = e.Split(' ');
-        Vector2 At() => new(float.Parse(p[1]), float.Parse(p[2]));
+        Vector2 At() => new(float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(p[2], System.Globalization.CultureInfo.InvariantCulture));
         return p[0] switch
         {
             "down" => InputEvent.PointerDown(At()),

@@ -3,7 +3,7 @@ using Roundkin.Engine.Scenes;
 namespace Roundkin.Engine.Tests.Support;
 
 /// <summary>A component that writes each lifecycle call, as "name.Step", into a shared list.</summary>
-internal class Recorder : Component
+internal sealed class Recorder : Component
 {
     public List<string> Calls { get; set; } = new();
     public Action? OnAwake { get; set; }

@@ -70,14 +70,14 @@ public class TextInputNameTests
 
         // Marks typed one at a time join the letter before the caret; it stops growing at the bound.
         Press(Key.End);
-        for (var i = 0; i < 100; i++) _s.Frame(input => input.TypedText.Append("\u0308"));
+        for (var i = 0; i < 100; i++) _s.Frame(input => input.TypedText.Append('\u0308'));
         Assert.Equal(2, TextElements.Count(_field.Text));
         Assert.Equal(2 * TextElements.MaxElementLength, _field.Text.Length);
         Assert.Equal(2, _field.CaretIndex);
 
         // Marks typed in front of the element after the caret are held to the bound the same way.
         Press(Key.Home);
-        for (var i = 0; i < 30; i++) _s.Frame(input => input.TypedText.Append("\u0301"));
+        for (var i = 0; i < 30; i++) _s.Frame(input => input.TypedText.Append('\u0301'));
         Assert.True(_field.Text.Length <= 3 * TextElements.MaxElementLength, _field.Text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
@@ -158,7 +158,7 @@ public class TextInputNameTests
         _clipboard.Fails = true;
         Press(Key.Paste);
         Assert.Equal("Pebbothe second", _field.Text);
-        Assert.Contains(_s.Runtime.Log.Lines, l => l.Text.StartsWith("The clipboard could not be read"));
+        Assert.Contains(_s.Runtime.Log.Lines, l => l.Text.StartsWith("The clipboard could not be read", StringComparison.Ordinal));
     }
 
     [Fact]

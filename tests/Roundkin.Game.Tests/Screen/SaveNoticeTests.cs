@@ -51,7 +51,9 @@ public sealed class SaveNoticeTests
     {
         var store = new TroubledStore
         {
-            IsFailing = failing, MovedAsidePath = aside, RestoredFrom = restored ? new DateOnly(2026, 12, 22) : null,
+            IsFailing = failing,
+            MovedAsidePath = aside,
+            RestoredFrom = restored ? new DateOnly(2026, 12, 22) : null,
         };
 
         var (game, notice) = Start(store);

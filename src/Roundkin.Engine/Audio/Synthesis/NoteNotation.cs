@@ -78,7 +78,7 @@ public static partial class NoteNotation
     public static IReadOnlyList<PatternHit> ParsePattern(string text, double stepBeats, int beatsPerBar, out double totalBeats)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (stepBeats <= 0) throw new ArgumentOutOfRangeException(nameof(stepBeats));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(stepBeats);
         var hits = new List<PatternHit>();
         double position = 0;
         for (int i = 0; i < text.Length; i++)

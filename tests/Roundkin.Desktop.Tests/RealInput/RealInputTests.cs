@@ -1,0 +1,106 @@
+using System.Numerics;
+using Roundkin.Desktop.Tests.EndToEnd;
+using Roundkin.Engine.Persistence;
+
+namespace Roundkin.Desktop.Tests.RealInput;
+
+/// <summary>
+/// The real window under real X events, as a player's mouse and keyboard make them: clicks and
+/// keys that begin and end between two frames, a drag held down, typing and pasting, a tap on
+/// the pet, a click beside the picture.
+/// </summary>
+public sealed class RealInputTests
+{
+    private static void Seed(IPreferenceStore store) => Seeds.TipsRead(store);
+
+    [Fact]
+    public void A_zero_length_click_opens_the_menu_and_a_quick_key_asks_whether_to_quit()
+    {
+        var map = new ControlMap(Seed);
+        using var live = new LiveWindow();
+        live.Start(4, Seed);
+
+        // Press and release with nothing between them, then a key pressed and let go at once.
+        live.Xdo([.. live.MoveTo(map["MenuButton"]), "click", "1", "sleep", "0.5", "key", "Escape"]);
+        var run = live.Finish();
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("menu", run.OpenDialogs);
+        Assert.Contains("exit", run.OpenDialogs);
+    }
+
+    [Fact]
+    public void A_drag_of_the_garden_follows_the_pointer_while_it_is_held()
+    {
+        using var live = new LiveWindow();
+        live.Start(4, Seed);
+
+        // Pressed in the middle of the garden, pulled 160 design pixels to the left, and still held when the run ends.
+        var from = new Vector2(400, 480);
+        var steps = new List<string>();
+        steps.AddRange(live.MoveTo(from));
+        steps.AddRange(["mousedown", "1"]);
+        for (var dx = 20; dx <= 160; dx += 20) steps.AddRange([.. live.MoveTo(from - new Vector2(dx, 0)), "sleep", "0.03"]);
+        live.Xdo([.. steps]);
+        var run = live.Finish();
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.True(run.State.GetProperty("gardenDragged").GetBoolean(), run.ToString());
+        // Three pages of 540 scroll over 1080 pixels: 160 of them is about 0.15 of the way.
+        Assert.InRange(run.Number("gardenScroll"), 0.12, 0.18);
+        Assert.Equal(0, run.Number("page"));
+    }
+
+    [Fact]
+    public void Typing_and_ctrl_v_in_the_rename_field_make_the_name_and_enter_keeps_it()
+    {
+        var menu = new ControlMap(Seed)["MenuButton"];
+        var map = new ControlMap(Seed).Open(ui => ui.ShowMenu());
+        using var live = new LiveWindow();
+        live.Start(6, Seed);
+        live.SetClipboard("bo");
+
+        live.Xdo([.. live.MoveTo(menu), "click", "1", "sleep", "0.8", .. live.MoveTo(map["NameButton"]), "click", "1", "sleep", "0.8"]);
+        // The field opens with the name selected: typing replaces it. (A 'type' takes the rest of its line as text.)
+        live.Xdo("type", "--delay", "20", "Mochix");
+        live.Xdo("key", "BackSpace");
+        live.Xdo("key", "ctrl+v");
+        live.Xdo("sleep", "0.2");
+        live.Xdo("key", "Return");
+        var run = live.Finish();
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Equal("Mochibo", run.Prefs.Text("KEY_NAME"));
+        Assert.Equal("Mochibo", run.Label("name"));
+        Assert.DoesNotContain("name", run.OpenDialogs);
+    }
+
+    [Fact]
+    public void A_tap_on_the_pet_rolls_it_and_sends_it_nowhere()
+    {
+        var map = new ControlMap(Seed);
+        using var live = new LiveWindow();
+        live.Start(3, Seed);
+
+        live.Xdo([.. live.MoveTo(map["PebboTapArea"]), "click", "1"]);
+        var run = live.Finish();
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Equal("Rolling", run.Text("state"));
+    }
+
+    [Fact]
+    public void A_click_in_the_bar_beside_the_picture_of_a_wide_window_touches_nothing()
+    {
+        using var live = new LiveWindow(1200, 960);
+        live.Start(3, Seed);
+
+        // The picture is 540 wide in the middle; the bars are 330 pixels each side.
+        live.Xdo([.. live.MoveToWindow((100, 480)), "click", "1", "sleep", "0.3", .. live.MoveToWindow((1100, 880)), "click", "1"]);
+        var run = live.Finish();
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Equal("Idle", run.Text("state"));
+        Assert.Empty(run.OpenDialogs);
+    }
+}
