@@ -17,17 +17,12 @@ public static class SaveTransfer
         ArgumentNullException.ThrowIfNull(file);
         var save = Path.Combine(Path.GetFullPath(dataDirectory), SqlitePreferenceStore.FileName);
         var report = SaveFileCheck.Check(save);
-        switch (report.State)
+        if (Refusal(report, $"There is no save to export in {dataDirectory}: start the game once first.",
+                $"The save {save} is damaged or not this game's ({report.Reason}); start the game once to restore it, then export.",
+                $"Cannot read the save {save} ({report.Reason}).") is { } refused)
         {
-            case SaveFileState.Missing:
-                message = $"There is no save to export in {dataDirectory}: start the game once first.";
-                return false;
-            case SaveFileState.Damaged:
-                message = $"The save {save} is damaged or not this game's ({report.Reason}); start the game once to restore it, then export.";
-                return false;
-            case SaveFileState.Unreadable:
-                message = $"Cannot read the save {save} ({report.Reason}).";
-                return false;
+            message = refused;
+            return false;
         }
         try
         {
@@ -51,17 +46,12 @@ public static class SaveTransfer
         ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(file);
         var report = SaveFileCheck.Check(file);
-        switch (report.State)
+        if (Refusal(report, $"{file} is not there (or is empty); nothing imported.",
+                $"{file} is not a Roundkin save ({report.Reason}); nothing imported.",
+                $"Cannot read {file} ({report.Reason}); nothing imported.") is { } refused)
         {
-            case SaveFileState.Missing:
-                message = $"{file} is not there (or is empty); nothing imported.";
-                return false;
-            case SaveFileState.Damaged:
-                message = $"{file} is not a Roundkin save ({report.Reason}); nothing imported.";
-                return false;
-            case SaveFileState.Unreadable:
-                message = $"Cannot read {file} ({report.Reason}); nothing imported.";
-                return false;
+            message = refused;
+            return false;
         }
 
         var directory = Path.GetFullPath(dataDirectory);
@@ -93,4 +83,13 @@ public static class SaveTransfer
             + (kept is null ? "." : $"; the save it replaced is kept as {kept}.");
         return true;
     }
+
+    /// <summary>The message for a file that is not a good save, or null for a good one.</summary>
+    private static string? Refusal(SaveFileReport report, string missing, string damaged, string unreadable) => report.State switch
+    {
+        SaveFileState.Missing => missing,
+        SaveFileState.Damaged => damaged,
+        SaveFileState.Unreadable => unreadable,
+        _ => null,
+    };
 }

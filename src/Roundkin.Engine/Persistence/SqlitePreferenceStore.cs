@@ -24,6 +24,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     private const int JournalSizeLimit = 64 * 1024;
     private const int AutoCheckpointPages = 16;
     private const int SqliteFull = 13;
+    private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(15);
 
     private readonly object _gate = new();
     private readonly object _io = new();
@@ -254,7 +255,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             running = _writer;
             Monitor.PulseAll(_gate);
         }
-        running?.Join();
+        // A disk that hangs (a network folder gone away) must not keep the game from ending.
+        if (running is not null && !running.Join(CloseTimeout))
+        {
+            _reportError($"Writing preferences to {DatabasePath} did not finish within {CloseTimeout.TotalSeconds:0} s; the game ends without waiting for it.");
+            return;
+        }
         lock (_gate) _writer = null;
 
         lock (_io)

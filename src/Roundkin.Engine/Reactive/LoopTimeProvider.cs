@@ -8,7 +8,6 @@ public sealed class LoopTimeProvider : TimeProvider
 {
     private static readonly DateTimeOffset Epoch = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
     private readonly List<LoopTimer> _timers = new();
-    private readonly List<LoopTimer> _due = new();
     private long _ticks;
 
     public TimeSpan Elapsed => TimeSpan.FromTicks(_ticks);
