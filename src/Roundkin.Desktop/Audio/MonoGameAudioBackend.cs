@@ -83,6 +83,10 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         made.Name = clip.Name;
         _effects[clip] = made;
         _pcm.Forget(clip);
+        // A song's samples, its PCM and the synthesiser's working buffers (tens of megabytes) are
+        // garbage now that the device holds the sound; the collector would otherwise keep that
+        // much memory committed for good. Once per song, and the live heap is a few megabytes.
+        if (clip.FrameCount >= PcmQueue.ShortClipFrames) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return made;
     }
 

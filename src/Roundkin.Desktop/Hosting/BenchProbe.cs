@@ -91,6 +91,11 @@ internal sealed class BenchProbe
             ("mainThreadBytesPerFrame", Number(measured > 0 ? (GC.GetAllocatedBytesForCurrentThread() - _threadAllocatedAtStart) / (double)perFrame : 0)),
             ("gen0Collections", (measured > 0 ? GC.CollectionCount(0) - _collectionsAtStart : 0).ToString(CultureInfo.InvariantCulture)),
             ("peakWorkingSetMiB", Number(self.PeakWorkingSet64 / 1048576.0)),
+            ("workingSetMiB", Number(self.WorkingSet64 / 1048576.0)),
+            ("gcHeapMiB", Number(GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0)),
+            ("gcCommittedMiB", Number(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0)),
+            // What the managed heap really holds, after the figures above are read.
+            ("gcLiveMiB", Number(GC.GetTotalMemory(forceFullCollection: true) / 1048576.0)),
         }.Select(f => $"{f.Item1}={f.Item2}"));
         Console.Out.WriteLine($"bench: {figures}");
         Console.Out.Flush();

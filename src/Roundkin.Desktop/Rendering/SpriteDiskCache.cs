@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Roundkin.Engine.Diagnostics;
 
 namespace Roundkin.Desktop.Rendering;
@@ -53,7 +52,7 @@ internal sealed class SpriteDiskCache(string? folder, LogBook log)
             stream.ReadExactly(pixels);
             return BinaryPrimitives.ReadUInt64LittleEndian(header[16..]) == Checksum(pixels) || Damaged(file);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return false;
         }
@@ -131,7 +130,9 @@ internal sealed class SpriteDiskCache(string? folder, LogBook log)
     {
         try
         {
-            return Convert.ToHexStringLower(SHA256.HashData(System.IO.File.ReadAllBytes(path)).AsSpan(0, 12));
+            var bytes = System.IO.File.ReadAllBytes(path);
+            // Not a secret, only a name: the length and a 64-bit hash tell one version of a file from another.
+            return $"{Checksum(bytes):x16}{bytes.Length:x6}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

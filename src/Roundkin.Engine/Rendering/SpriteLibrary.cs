@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Xml;
 
 namespace Roundkin.Engine.Rendering;
 
@@ -47,25 +46,81 @@ public sealed class SpriteLibrary
     {
         try
         {
-            using var reader = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
-            reader.MoveToContent();
-            var w = ParseLength(reader.GetAttribute("width"));
-            var h = ParseLength(reader.GetAttribute("height"));
+            var root = RootAttributes(File.ReadAllText(file));
+            var w = ParseLength(root.GetValueOrDefault("width"));
+            var h = ParseLength(root.GetValueOrDefault("height"));
             var pivot = new Vector2(0.5f, 0.5f);
-            if (reader.GetAttribute("data-pivot") is { } p)
+            if (root.GetValueOrDefault("data-pivot") is { } p)
             {
                 var parts = p.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 // The art gives pivots from the top-left; the engine measures from the bottom-left.
                 pivot = new Vector2(float.Parse(parts[0], CultureInfo.InvariantCulture), 1f - float.Parse(parts[1], CultureInfo.InvariantCulture));
             }
-            var slice = reader.GetAttribute("data-slice") is { } sl ? float.Parse(sl, CultureInfo.InvariantCulture) : 0f;
+            var slice = root.GetValueOrDefault("data-slice") is { } sl ? float.Parse(sl, CultureInfo.InvariantCulture) : 0f;
             return new Sprite(System.IO.Path.GetFileNameWithoutExtension(file), file, w, h, pivot, slice);
         }
-        catch (Exception ex) when (ex is XmlException or FormatException or IOException or IndexOutOfRangeException)
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException or IndexOutOfRangeException)
         {
             _reportError?.Invoke($"Sprite file '{file}' could not be read: {ex.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// The attributes of the document's root element. The art's files are plain SVG, so the
+    /// declaration, comments and a document type (never resolved) are skipped and the first start
+    /// tag is read by hand: no XML library is loaded for a few numbers.
+    /// </summary>
+    private static Dictionary<string, string> RootAttributes(string text)
+    {
+        var i = 0;
+        while (true)
+        {
+            while (i < text.Length && (char.IsWhiteSpace(text[i]) || text[i] == '\uFEFF')) i++;
+            if (i >= text.Length || text[i] != '<') throw new FormatException("there is no root element");
+            if (At(text, i, "<?")) i = After(text, i, "?>");
+            else if (At(text, i, "<!--")) i = After(text, i, "-->");
+            else if (At(text, i, "<!"))
+            {
+                // A document type, perhaps with an internal subset in brackets.
+                var depth = 0;
+                for (i += 2; i < text.Length && (text[i] != '>' || depth > 0); i++)
+                    depth += text[i] == '[' ? 1 : text[i] == ']' ? -1 : 0;
+                if (i++ >= text.Length) throw new FormatException("the document type is not closed");
+            }
+            else break;
+        }
+        i++;
+        while (i < text.Length && !char.IsWhiteSpace(text[i]) && text[i] != '>' && text[i] != '/') i++;
+        var attributes = new Dictionary<string, string>(StringComparer.Ordinal);
+        while (true)
+        {
+            while (i < text.Length && char.IsWhiteSpace(text[i])) i++;
+            if (i >= text.Length) throw new FormatException("the root element is not closed");
+            if (text[i] == '>' || At(text, i, "/>")) return attributes;
+            var nameStart = i;
+            while (i < text.Length && text[i] != '=' && !char.IsWhiteSpace(text[i]) && text[i] != '>') i++;
+            var name = text[nameStart..i];
+            while (i < text.Length && char.IsWhiteSpace(text[i])) i++;
+            if (i >= text.Length || text[i] != '=') throw new FormatException($"the attribute '{name}' has no value");
+            i++;
+            while (i < text.Length && char.IsWhiteSpace(text[i])) i++;
+            if (i >= text.Length || text[i] is not ('"' or '\'')) throw new FormatException($"the attribute '{name}' is not quoted");
+            var quote = text[i++];
+            var end = text.IndexOf(quote, i);
+            if (end < 0) throw new FormatException("the root element is not closed");
+            attributes[name] = System.Net.WebUtility.HtmlDecode(text[i..end]);
+            i = end + 1;
+        }
+    }
+
+    private static bool At(string text, int i, string what) => string.CompareOrdinal(text, i, what, 0, what.Length) == 0;
+
+    private static int After(string text, int i, string end)
+    {
+        var at = text.IndexOf(end, i, StringComparison.Ordinal);
+        if (at < 0) throw new FormatException($"'{end}' is missing");
+        return at + end.Length;
     }
 
     private static float ParseLength(string? value)

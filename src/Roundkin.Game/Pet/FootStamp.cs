@@ -2,11 +2,14 @@ using System.Numerics;
 using Roundkin.Engine.Mathematics;
 using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
-using Roundkin.Engine.Tweens;
 
 namespace Roundkin.Game.Pet;
 
-/// <summary>Places footprints beside an object, fades them in, and after a while fades them out and removes them.</summary>
+/// <summary>
+/// Places footprints beside an object, fades them in, and after a while fades them out and removes
+/// them. The fades and the removals are stepped here every frame, from lists that are reused, so a
+/// walk that leaves footprints makes no tweens, closures or delayed calls as it goes.
+/// </summary>
 public sealed class FootStamp : Component
 {
     private const float SideOffset = 2f;
@@ -22,6 +25,12 @@ public sealed class FootStamp : Component
     public readonly List<SceneObject> stampObj = new();
 
     private readonly HashSet<SceneObject> _fading = new();
+    private readonly List<Fade> _fadingIn = new();
+    private readonly List<Fade> _fadingOut = new();
+    // Seconds until each scheduled removal, soonest first: every footprint is shown as long.
+    private readonly List<float> _removals = new();
+
+    private record struct Fade(SceneObject Stamp, SpriteRenderer? Sprite, float Elapsed);
 
     public void Stamp(SceneObject obj, bool isFacingRight)
     {
@@ -33,24 +42,64 @@ public sealed class FootStamp : Component
         stamp.Transform.Position = new Vector3(x, p.Y + r, stamp.Transform.Position.Z);
         stamp.Transform.EulerAngles = Vector3.Zero;
         var sprite = stamp.GetComponent<SpriteRenderer>();
-        Tween.Value(stamp, 0f, 1f, FadeInSeconds).SetEase(Ease.Linear).OnUpdate(v => Tint(sprite, v));
+        Tint(sprite, 0f);
+        _fadingIn.Add(new Fade(stamp, sprite, 0f));
         stampObj.Add(stamp);
-        Invoke(nameof(deleteStamp), ShownSeconds);
+        _removals.Add(ShownSeconds);
+    }
+
+    protected override void Update()
+    {
+        var dt = Runtime.Clock.DeltaTime;
+        for (var i = _fadingIn.Count - 1; i >= 0; i--)
+        {
+            var fade = _fadingIn[i];
+            fade.Elapsed += dt;
+            if (fade.Stamp.IsDestroyed || _fading.Contains(fade.Stamp))
+            {
+                _fadingIn.RemoveAt(i);
+                continue;
+            }
+            Tint(fade.Sprite, MathF.Min(1f, fade.Elapsed / FadeInSeconds));
+            if (fade.Elapsed >= FadeInSeconds) _fadingIn.RemoveAt(i);
+            else _fadingIn[i] = fade;
+        }
+        for (var i = 0; i < _removals.Count; i++) _removals[i] -= dt;
+        while (_removals.Count > 0 && _removals[0] <= 0f)
+        {
+            _removals.RemoveAt(0);
+            deleteStamp();
+        }
+        for (var i = _fadingOut.Count - 1; i >= 0; i--)
+        {
+            var fade = _fadingOut[i];
+            fade.Elapsed += dt;
+            Tint(fade.Sprite, MathF.Max(0f, 1f - fade.Elapsed / FadeOutSeconds));
+            if (fade.Elapsed < FadeOutSeconds)
+            {
+                _fadingOut[i] = fade;
+                continue;
+            }
+            _fadingOut.RemoveAt(i);
+            fade.Stamp.Destroy();
+            stampObj.Remove(fade.Stamp);
+            _fading.Remove(fade.Stamp);
+            stampObj.RemoveAll(static s => s.IsDestroyed);
+        }
     }
 
     private void deleteStamp()
     {
-        var f = stampObj.FirstOrDefault(s => !_fading.Contains(s));
+        SceneObject? f = null;
+        foreach (var s in stampObj)
+        {
+            if (_fading.Contains(s)) continue;
+            f = s;
+            break;
+        }
         if (f == null) return;
         _fading.Add(f);
-        var sprite = f.GetComponent<SpriteRenderer>();
-        Tween.Value(f, 1f, 0f, FadeOutSeconds).SetEase(Ease.Linear).OnUpdate(v => Tint(sprite, v)).OnComplete(() =>
-        {
-            f.Destroy();
-            stampObj.Remove(f);
-            _fading.Remove(f);
-            stampObj.RemoveAll(s => s.IsDestroyed);
-        });
+        _fadingOut.Add(new Fade(f, f.GetComponent<SpriteRenderer>(), 0f));
     }
 
     private static void Tint(SpriteRenderer? sprite, float alpha)
