@@ -57,7 +57,7 @@ public sealed class RealInputTests
         var menu = new ControlMap(Seed)["MenuButton"];
         var map = new ControlMap(Seed).Open(ui => ui.ShowMenu());
         using var live = new LiveWindow();
-        live.Start(6, Seed);
+        live.Start(7, Seed);
         live.SetClipboard("bo");
 
         live.Xdo([.. live.MoveTo(menu), "click", "1", "sleep", "0.8", .. live.MoveTo(map["NameButton"]), "click", "1", "sleep", "0.8"]);
@@ -102,5 +102,21 @@ public sealed class RealInputTests
         Assert.True(run.Code == 0, run.ToString());
         Assert.Equal("Idle", run.Text("state"));
         Assert.Empty(run.OpenDialogs);
+    }
+
+    [Fact]
+    public void The_wheel_and_the_arrow_keys_turn_the_pages_and_tab_and_enter_press_a_button()
+    {
+        using var live = new LiveWindow();
+        live.Start(6, Seed);
+
+        // One step of the wheel down, then the right arrow once the page has come to rest;
+        // then the focus ring onto the first button (the menu's, at the top) and Enter.
+        live.Xdo([.. live.MoveTo(new Vector2(270, 480)), "click", "5", "sleep", "1.2", "key", "Right", "sleep", "1.2", "key", "Tab", "Return"]);
+        var run = live.Finish();
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Equal(2, run.Number("page"));
+        Assert.Contains("menu", run.OpenDialogs);
     }
 }
