@@ -27,6 +27,7 @@ internal static class Program
             return ExitCodes.BadCommandLine;
         }
         if (options.ExportAudioDirectory is { } audioDirectory) return AudioExportCommand.Run(audioDirectory);
+        if (options.ExportIconsDirectory is { } iconsDirectory) return IconExportCommand.Run(iconsDirectory);
         if (options.ExportSaveFile is { } exportFile) return SaveCommands.Export(dataDirectory, exportFile);
         if (options.ImportSaveFile is { } importFile) return SaveCommands.Import(dataDirectory, importFile);
         using var signals = ShutdownSignals.Listen();

@@ -106,6 +106,9 @@ public sealed class Runtime
     public EventSystem Events { get; }
     public DebugGui DebugGui { get; } = new();
 
+    /// <summary>Whether the window is minimised or has the focus; set by the host each frame.</summary>
+    public WindowPresence Window { get; } = new();
+
     /// <summary>The game's own service of type <typeparamref name="T"/> in this runtime, made by <paramref name="create"/> on first use.</summary>
     public T Service<T>(Func<Runtime, T> create) where T : class =>
         (T)_services.GetOrAdd(typeof(T), static (_, a) => a.create(a.runtime), (create, runtime: this));

@@ -82,14 +82,14 @@ internal static class CommandLineParser
 
     private static bool IsKnown(string name) => IsFlag(name) || name is "--data-dir" or "--frames" or "--seconds"
         or "--fixed-dt" or "--script" or "--screenshot" or "--dump-state" or "--window" or "--export-audio"
-        or "--export-save" or "--import-save";
+        or "--export-save" or "--import-save" or "--export-icons";
 
     private static string ValueName(string name) => name switch
     {
         "--frames" => "a number of frames",
         "--seconds" or "--fixed-dt" => "a number of seconds",
         "--window" => "a size like 540x960",
-        "--data-dir" or "--export-audio" => "a directory",
+        "--data-dir" or "--export-audio" or "--export-icons" => "a directory",
         _ => "a file",
     };
 
@@ -102,6 +102,7 @@ internal static class CommandLineParser
             case "--screenshot": return (o with { ScreenshotFile = value }, null);
             case "--dump-state": return (o with { DumpStateFile = value }, null);
             case "--export-audio": return (o with { ExportAudioDirectory = value }, null);
+            case "--export-icons": return (o with { ExportIconsDirectory = value }, null);
             case "--export-save": return (o with { ExportSaveFile = value }, null);
             case "--import-save": return (o with { ImportSaveFile = value }, null);
             case "--frames":
@@ -118,7 +119,7 @@ internal static class CommandLineParser
                 return (o with { FixedDeltaSeconds = dt }, null);
             default:
                 return TryWindowSize(value, out var w, out var h)
-                    ? (o with { WindowWidth = w, WindowHeight = h }, null)
+                    ? (o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true }, null)
                     : (o, $"--window needs WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (like 540x960), not '{value}'");
         }
     }

@@ -19,6 +19,10 @@ internal sealed record LaunchOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
     public string? ExportAudioDirectory { get; init; }
+    public string? ExportIconsDirectory { get; init; }
+
+    /// <summary>True when --window chose the size: the remembered size is then not used.</summary>
+    public bool WindowSizeGiven { get; init; }
     public string? ExportSaveFile { get; init; }
     public string? ImportSaveFile { get; init; }
 }

@@ -18,9 +18,12 @@ internal static class Usage
           --debug              show the debug panels
           --window WxH         window size in pixels (default 540x960)
           --export-audio DIR   write every synthesised sound to DIR as WAV files and exit
+          --export-icons DIR   write the game's icon to DIR as PNG files of each size and exit
           --export-save FILE   write the pet's save to FILE (to move it to another computer) and exit
           --import-save FILE   check FILE and make it the save (the old one is kept beside it) and exit
           -h, --help           show this help and exit
+
+        Keys: F11 or Alt+Enter switches between the window and full screen.
 
         Environment: ROUNDKIN_BENCH=first|steady measures the first frame or a steady
         run for the window benchmark (bench/Roundkin.WindowBench), prints one "bench:"

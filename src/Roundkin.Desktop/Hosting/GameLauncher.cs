@@ -76,7 +76,7 @@ internal static class GameLauncher
                 // while the window and its GL device open.
                 using var assets = RenderAssets.Start(Path.Combine(StartedGame.AssetRoot, "Sprites"), dataDirectory, log);
                 var starting = Task.Run(() => StartInBackground(options, dataDirectory, log));
-                code = RunWindow(starting, assets, options, script, log);
+                code = RunWindow(starting, assets, options, script, log, dataDirectory);
                 game = starting.GetAwaiter().GetResult();
             }
             if (game is null) return ExitCodes.Failed;
@@ -111,11 +111,14 @@ internal static class GameLauncher
         return ExitCodes.Ok;
     }
 
-    private static int RunWindow(Task<StartedGame?> starting, RenderAssets assets, LaunchOptions options, ScriptPlayer? script, LogBook log)
+    private static int RunWindow(Task<StartedGame?> starting, RenderAssets assets, LaunchOptions options, ScriptPlayer? script, LogBook log,
+        string dataDirectory)
     {
         try
         {
-            using var game = new RoundkinGame(() => starting.GetAwaiter().GetResult()?.Runtime, assets, log, options, script, RunLimit.From(options));
+            DesktopIdentity.Apply();
+            using var game = new RoundkinGame(() => starting.GetAwaiter().GetResult()?.Runtime, assets, log, options, script, RunLimit.From(options),
+                dataDirectory);
             game.Run();
             return game.ExitCode;
         }

@@ -14,7 +14,17 @@ namespace Roundkin.Desktop.Rendering;
 /// </summary>
 internal sealed class EmojiPictures(LogBook log) : IDisposable
 {
-    public const string FontFile = "/usr/share/fonts/truetype/noto/NotoColorEmoji.ttf";
+    public const string SystemFontFile = "/usr/share/fonts/truetype/noto/NotoColorEmoji.ttf";
+
+    // Shipped beside the game by the packages for desktops that may lack it; else Debian's.
+    public static string FontFile
+    {
+        get
+        {
+            var bundled = Path.Combine(AppContext.BaseDirectory, "Fonts", Path.GetFileName(SystemFontFile));
+            return File.Exists(bundled) ? bundled : SystemFontFile;
+        }
+    }
     private const int MaxCached = 512;
 
     // An emoji as wide as a capital letter is tall reads as one of the letters: sized to the Latin

@@ -21,6 +21,8 @@ internal static class FontFinder
     /// </summary>
     public static (List<string> Files, List<string> Missing, string? HangulFace, string? CjkCollection) Find()
     {
+        var bundled = BundledFaces;
+        if (bundled.All(File.Exists)) return ([.. bundled[..^1]], [], bundled[^1], null);
         if (File.Exists(PackagedFaces[0]) && File.Exists(PackagedCollection)) return ([PackagedFaces[0]], [], null, PackagedCollection);
         if (PackagedFaces.All(File.Exists)) return ([.. PackagedFaces[..^1]], [], PackagedFaces[^1], null);
         var files = new List<string>();
@@ -66,6 +68,11 @@ internal static class FontFinder
         if (files.Count == 0 && hangulFace is not null) return ([hangulFace], missing, null, null);
         return (files, missing, hangulFace, null);
     }
+
+    // The same faces shipped beside the game, with their licences, by the packages for desktops
+    // that may lack them (Windows, macOS, the tarball); the Debian package depends on them instead.
+    private static string[] BundledFaces =>
+        [.. PackagedFaces.Select(path => Path.Combine(AppContext.BaseDirectory, "Fonts", Path.GetFileName(path)))];
 
     // The faces ./play installs, where Debian puts them, in the order fontconfig would choose them:
     // found without asking fontconfig, which takes five helper processes while the game starts.

@@ -20,6 +20,9 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     // A frame longer than this (a dragged window, a breakpoint) counts as this long.
     private const double MaxFrameSeconds = 0.25;
     private static readonly TimeSpan FramePeriod = TimeSpan.FromSeconds(1.0 / 60.0);
+    // A hidden window wakes this often to keep its clocks and timers going, once the music has faded.
+    private static readonly TimeSpan HiddenWakePeriod = TimeSpan.FromMilliseconds(200);
+    private static readonly TimeSpan HiddenFadeTime = TimeSpan.FromSeconds(1.5);
 
     private readonly Func<Runtime?> _waitForRuntime;
     private readonly LogBook _log;
@@ -41,14 +44,22 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private bool _exitAfterSwap;
     private bool _loopStarted;
     private readonly BenchProbe? _bench = BenchProbe.FromEnvironment();
+    private readonly string _dataDirectory;
+    private readonly FullscreenKeys _fullscreenKeys = new();
+    private readonly System.Diagnostics.Stopwatch _hiddenFor = new();
+    private readonly FramePacer _hiddenPacer = new(FramePeriod);
+    private WindowPlacement? _placement;
+    private WindowWatch? _watch;
+    private bool _iconSet;
 
     private readonly RenderAssets _assets;
 
     /// <param name="waitForRuntime">The started game's runtime, waiting for it if need be; null when it failed to start.</param>
     public RoundkinGame(Func<Runtime?> waitForRuntime, RenderAssets assets, LogBook log, LaunchOptions options, ScriptPlayer? script,
-        RunLimit limit)
+        RunLimit limit, string dataDirectory)
     {
         _log = log;
+        _dataDirectory = dataDirectory;
         _assets = assets;
         _waitForRuntime = waitForRuntime;
         _options = options;
@@ -66,6 +77,8 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         _graphics.PreparingDeviceSettings += (_, e) =>
             e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
+        // The loop paces itself, visible or not: no extra sleep of the library's while the window has no focus.
+        InactiveSleepTime = TimeSpan.Zero;
         if (_bench is not null)
         {
             // Measured at a steady 60 frames a second by the same pacer as the empty window, whatever the display's sync.
@@ -102,6 +115,11 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         }
         _started.Activate();
         _input.ReportIfDeaf(_log);
+        _watch = new WindowWatch(Window);
+        Window.KeyDown += (_, e) => _fullscreenKeys.KeyDown(e.Key);
+        Window.KeyUp += (_, e) => _fullscreenKeys.KeyUp(e.Key);
+        _placement = new WindowPlacement(_graphics, Window, _dataDirectory, _log);
+        _placement.Restore(keepSize: _options.WindowSizeGiven);
         FitWindow();
     }
 
@@ -132,7 +150,18 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
-        _pacer?.Wait();
+        _watch!.Poll(IsActive, Running.Window);
+        if (_watch.IsHidden) WaitWhileHidden();
+        else if (_hiddenFor.IsRunning)
+        {
+            // Shown again: what the back buffer held is gone, so the whole picture is drawn at once.
+            _hiddenFor.Reset();
+            _presenter!.Invalidate();
+            _log.Write(LogLevel.Debug, "The window is shown again.");
+        }
+        else _pacer?.Wait();
+        _placement!.Track(_watch.IsHidden);
+        if (_fullscreenKeys.TakeRequest() && !_watch.IsHidden) _placement.Toggle();
         var delta = _options.FixedDeltaSeconds ?? Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, MaxFrameSeconds);
         // A frame that was not drawn (a minimised window) still ends before the next begins.
         if (_updated && EndOfFrame(drawn: false)) return;
@@ -143,7 +172,25 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         _script?.BeforeFrame(Running);
         Running.Update(delta);
         _updated = true;
+        // Nothing of a hidden window is seen, so nothing is drawn.
+        if (_watch.IsHidden) SuppressDraw();
         base.Update(gameTime);
+    }
+
+    /// <summary>
+    /// A hidden window keeps its frames going, for the clocks, timers and the music's fade, but
+    /// slowly: at the usual rate while the music fades, then a few times a second, waking at once
+    /// when the window comes back.
+    /// </summary>
+    private void WaitWhileHidden()
+    {
+        if (!_hiddenFor.IsRunning)
+        {
+            _hiddenFor.Start();
+            _log.Write(LogLevel.Debug, _watch!.IsMinimised ? "The window is minimised: nothing is drawn." : "The window is covered: nothing is drawn.");
+        }
+        if (_hiddenFor.Elapsed < HiddenFadeTime) _hiddenPacer.Wait();
+        else WindowWatch.WaitForEvent(HiddenWakePeriod);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -159,6 +206,12 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     {
         _presenter?.BeforeSwap(_box);
         base.EndDraw();
+        if (!_iconSet)
+        {
+            // Once the first picture is on screen, which it must not hold up.
+            _iconSet = true;
+            AppIcon.SetOn(Window.Handle, _log);
+        }
         var measured = _bench?.FramePresented() == true;
         if (measured || _exitAfterSwap) Exit();
     }
@@ -201,10 +254,17 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _placement?.Save();
+        base.OnExiting(sender, args);
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
+            _watch?.Dispose();
             _presenter?.Dispose();
             _renderer?.Dispose();
             _input.Dispose();

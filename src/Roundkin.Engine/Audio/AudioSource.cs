@@ -9,6 +9,8 @@ namespace Roundkin.Engine.Audio;
 public sealed class AudioSource : Component
 {
     private IAudioVoice? _voice;
+    private float _volume = 1f;
+    private float _level = 1f;
 
     private IAudioVoice Voice => _voice ??= Runtime.Audio.CreateVoice();
 
@@ -20,9 +22,30 @@ public sealed class AudioSource : Component
 
     public float Volume
     {
-        get => Voice.Volume;
-        set => Voice.Volume = Math.Clamp(value, 0f, 1f);
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            Voice.Volume = _volume * _level;
+        }
     }
+
+    /// <summary>
+    /// A factor over <see cref="Volume"/>, 0 to 1, for quietening a source from outside while its
+    /// owner goes on setting its volume (the music fading while the window is away).
+    /// </summary>
+    public float Level
+    {
+        get => _level;
+        set
+        {
+            _level = Math.Clamp(value, 0f, 1f);
+            if (_voice != null || _level < 1f) Voice.Volume = _volume * _level;
+        }
+    }
+
+    /// <summary>The volume the voice plays at: <see cref="Volume"/> times <see cref="Level"/>.</summary>
+    public float HeardVolume => _volume * _level;
 
     public bool Loop
     {

@@ -9,6 +9,9 @@ public static class Const
     /// <summary>Key of the chosen music track, 0 to 2.</summary>
     public const string KEY_BGM = "KEY_BGM";
 
+    /// <summary>Key of the menu's option to fade the music while the window is not in use: 1 on, 0 off.</summary>
+    public const string KEY_QUIET_UNFOCUSED = "KEY_QUIET_UNFOCUSED";
+
     /// <summary>Key of the pet's name.</summary>
     public const string KEY_NAME = "KEY_NAME";
 

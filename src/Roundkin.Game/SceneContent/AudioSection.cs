@@ -11,6 +11,8 @@ public static class AudioSection
     // Music fades: two seconds, the new track rising while the old one falls.
     private const float MusicFadeSeconds = 2f;
     private const float MusicCrossFade = 1f;
+    // While the player is away from the window the music falls silent in a second, and comes back as fast.
+    private const float AwayFadeSeconds = 1f;
 
     public static AudioSectionResult Build(SceneBuildContext ctx)
     {
@@ -20,6 +22,9 @@ public static class AudioSection
         music.TargetVolume = MusicVolume;
         music.TimeToFade = MusicFadeSeconds;
         music.CrossFadeRatio = MusicCrossFade;
+        var away = music.SceneObject.AddComponent<AwayMusicFade>();
+        away.music = music;
+        away.FadeSeconds = AwayFadeSeconds;
 
         // It would create itself at the first sound; made here so it sits in the scene from the start.
         return new AudioSectionResult(music, SoundControl.Instance(ctx.Runtime.Scene));

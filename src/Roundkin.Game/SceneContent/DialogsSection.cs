@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
+using Roundkin.Game.Audio;
 using Roundkin.Game.Ui;
 using static Roundkin.Game.SceneContent.UiKit;
 
@@ -70,7 +71,7 @@ public static class DialogsSection
     {
         var sprites = ctx.Sprites;
         ui.bgBlack = Background(ctx, "BGBlackMenu");
-        var view = View(ctx, "MenuView", 640f);
+        var view = View(ctx, "MenuView", 732f);
         ui.viewMenu = view;
         var panel = view.SceneObject;
         Title(panel, "menu.title");
@@ -105,14 +106,25 @@ public static class DialogsSection
             var (name, icon, key, click) = rows[i];
             Entry(ctx, panel, name, icon, key, new Vector2(0f, -262f - i * 92f), new Vector2(408f, 80f), click);
         }
+
+        // The last row switches the music's fading while the window is not in use; its state on the right.
+        var away = ctx.Runtime.Scene.FindFirst<AwayMusicFade>();
+        if (away == null) return;
+        var quiet = Entry(ctx, panel, "QuietAwayButton", "icon_music", "menu.quiet_away", new Vector2(0f, -262f - rows.Length * 92f),
+            new Vector2(408f, 80f), away.ToggleQuietWhenUnfocused, captionWidth: 200f);
+        away.stateOn = Localized(Text(quiet, "StateOn", Right, new Vector2(-66f, 0f), new Vector2(112f, 36f), 24f, Ink), "menu.sound_on").SceneObject;
+        away.stateOff = Localized(Text(quiet, "StateOff", Right, new Vector2(-66f, 0f), new Vector2(112f, 36f), 24f, Ink), "menu.sound_off").SceneObject;
+        away.stateOn.SetActive(false);
     }
 
     /// <summary>A menu entry: a light button with an icon on the left and a caption.</summary>
-    private static SceneObject Entry(SceneBuildContext ctx, SceneObject panel, string name, string? icon, string key, Vector2 offset, Vector2 size, Action click)
+    private static SceneObject Entry(SceneBuildContext ctx, SceneObject panel, string name, string? icon, string key, Vector2 offset, Vector2 size, Action click,
+        float? captionWidth = null)
     {
         var button = Button(panel, name, ctx.Sprites.Get("button_secondary"), Top, offset, size, click).SceneObject;
         if (icon != null) Picture(button, "Icon", ctx.Sprites.Get(icon), Left, new Vector2(44f, 0f), new Vector2(52f, 52f));
-        var caption = Text(button, "Caption", Left, new Vector2(84f + (size.X - 100f) / 2f, size.Y > 90f ? 16f : 0f), new Vector2(size.X - 100f, 36f), 26f, Ink,
+        var width = captionWidth ?? size.X - 100f;
+        var caption = Text(button, "Caption", Left, new Vector2(84f + width / 2f, size.Y > 90f ? 16f : 0f), new Vector2(width, 36f), 26f, Ink,
             size.Y > 90f ? TextAlignment.Center : TextAlignment.Left);
         Localized(caption, key);
         return button;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Roundkin.Engine;
 using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Hosting;
+using Roundkin.Engine.Input;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Ui;
@@ -23,35 +25,12 @@ public class PetSectionTests
             clock.SetLocalTimeZone(TimeZoneInfo.Utc);
             Runtime = new Runtime(new RuntimeOptions { Prefs = new InMemoryPreferenceStore(), WallClock = clock, Random = Random });
             Runtime.Activate();
-            var scene = Runtime.Scene;
-            var sprites = new SpriteLibrary(Path.Combine(Runtime.AssetRoot, "Sprites"), m => Runtime.Log.Write(LogLevel.Error, m));
-            var registry = scene.Create("GameMgr").AddComponent<GameMgr>();
-            var cameraObject = scene.Create("MainCamera");
-            cameraObject.Tag = "MainCamera";
-            cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-            Camera = cameraObject.AddComponent<Camera>();
-            var worldCanvas = scene.Create("WorldCanvas").AddComponent<Canvas>();
-            worldCanvas.Mode = CanvasMode.World;
-            var hudObject = scene.Create("Hud");
-            var hud = hudObject.AddComponent<Canvas>();
-            hud.SortOrder = 10;
-            hudObject.AddComponent<UiRect>().Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight);
-            hudObject.Transform.LocalPosition = new Vector3(Camera.DesignWidth / 2f, Camera.DesignHeight / 2f, 0f);
-            var layer = scene.Create("ScreenLayer", hudObject);
-            layer.AddComponent<UiRect>().Stretch();
-            registry.uimanager = scene.Create("UIManager").AddComponent<UIManager>();
-            Registry = registry;
-            Section = PetSection.Build(new SceneBuildContext
-            {
-                Runtime = Runtime,
-                Sprites = sprites,
-                MainCamera = Camera,
-                World = scene.Create("World"),
-                WorldCanvas = worldCanvas,
-                Hud = hud,
-                ScreenLayer = layer,
-                Registry = registry,
-            });
+            var ctx = MainScene.BuildRoots(Runtime, new GameLaunchOptions());
+            Camera = ctx.MainCamera;
+            ctx.Registry.uimanager = Runtime.Scene.Create("UIManager").AddComponent<UIManager>();
+            Registry = ctx.Registry;
+            Section = PetSection.Build(ctx);
+            Host = new HeadlessHost(Runtime, PetWorld.Dt);
             Runtime.StartScene();
             Step();
         }
@@ -62,14 +41,12 @@ public class PetSectionTests
         public GameMgr Registry { get; }
         public PetSectionResult Section { get; }
 
+        /// <summary>Runs the frames the way the game does: the headless host's frame step.</summary>
+        public HeadlessHost Host { get; }
+
         public void Step(int frames = 1)
         {
-            for (var i = 0; i < frames; i++)
-            {
-                Runtime.Update(PetWorld.Dt);
-                Runtime.EndFrame();
-                Runtime.Input.BeginFrame();
-            }
+            for (var i = 0; i < frames; i++) Host.Step();
         }
 
         public Vector2 ScreenOf(Vector3 world)
@@ -121,9 +98,9 @@ public class PetSectionTests
         var pet = garden.Section.Pet;
         var at = garden.ScreenOf(pet.Transform.Position + new Vector3(0f, 0.2f, 0f));
 
-        garden.Runtime.Input.PressPointer(at);
+        garden.Runtime.Input.Post(InputEvent.PointerDown(at));
         garden.Step();
-        garden.Runtime.Input.ReleasePointer(at);
+        garden.Runtime.Input.Post(InputEvent.PointerUp(at));
         garden.Step();
         Assert.Equal(PebboState.Rolling, garden.Section.Presenter.GetState());
         garden.Step(7 * 60);
@@ -131,7 +108,7 @@ public class PetSectionTests
 
         var start = pet.Transform.Position;
         var target = garden.ScreenOf(start + new Vector3(3f, 0f, 0f));
-        garden.Runtime.Input.PressPointer(target);
+        garden.Runtime.Input.Post(InputEvent.PointerDown(target));
         garden.Step(3 * 60);
 
         Assert.True(pet.Transform.Position.X > start.X + 1f);
@@ -150,9 +127,9 @@ public class PetSectionTests
 
         garden.Section.Status.AddSize(100.0);
         garden.Step();
-        garden.Runtime.Input.PressPointer(edge);
+        garden.Runtime.Input.Post(InputEvent.PointerDown(edge));
         garden.Step();
-        garden.Runtime.Input.ReleasePointer(edge);
+        garden.Runtime.Input.Post(InputEvent.PointerUp(edge));
         garden.Step();
 
         Assert.Equal(200f, garden.Section.Presenter.SizeRate);

@@ -172,7 +172,7 @@ public class RealInputTests
 
         Key(Engine.Input.Key.Enter);
         _world.RunSeconds(1);
-        var menu = new[] { "MenuCloseButton", "NameButton", "TipsButton", "MusicButton", "SoundButton", "LanguageButton", "ShareButton" };
+        var menu = new[] { "MenuCloseButton", "NameButton", "TipsButton", "MusicButton", "SoundButton", "LanguageButton", "ShareButton", "QuietAwayButton" };
         var seen = new List<string>();
         for (var i = 0; i < menu.Length; i++)
         {

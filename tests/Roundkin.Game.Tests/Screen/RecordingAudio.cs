@@ -23,7 +23,15 @@ internal sealed class RecordingAudio : IAudioBackend
 
     public void Preload(AudioClip clip) => _silent.Preload(clip);
 
-    public IAudioVoice CreateVoice() => _silent.CreateVoice();
+    /// <summary>Every voice made, to read the volume each is really given.</summary>
+    public List<IAudioVoice> Voices { get; } = new();
+
+    public IAudioVoice CreateVoice()
+    {
+        var voice = _silent.CreateVoice();
+        Voices.Add(voice);
+        return voice;
+    }
 
     public int Count(string name) => Played.Count(n => n == name);
 }

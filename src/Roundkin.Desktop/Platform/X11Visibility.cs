@@ -1,0 +1,96 @@
+using System.Runtime.InteropServices;
+
+namespace Roundkin.Desktop.Platform;
+
+/// <summary>
+/// Tells whether an X11 window is wholly covered by others. SDL 2 does not say, so this asks the
+/// X server for the window's visibility events on a connection of its own (each connection
+/// chooses its own events, so SDL's are untouched). Where the desktop composites, a window is
+/// never reported covered, which only means it keeps drawing.
+/// </summary>
+internal sealed unsafe partial class X11Visibility : IDisposable
+{
+    private const string Xlib = "libX11.so.6";
+    private static readonly IntPtr VisibilityChangeMask = 1 << 16;
+    private const int VisibilityNotify = 15;
+    private const int FullyObscured = 2;
+    private const int SysWmX11 = 2;
+
+    private readonly IntPtr _display;
+    private readonly IntPtr _window;
+    private readonly IntPtr _event = Marshal.AllocHGlobal(256);
+
+    private X11Visibility(IntPtr display, IntPtr window) => (_display, _window) = (display, window);
+
+    public bool IsCovered { get; private set; }
+
+    /// <summary>A watcher for the SDL window, or null where the window is not an X11 one or X cannot be reached.</summary>
+    public static X11Visibility? ForSdlWindow(IntPtr sdlWindow)
+    {
+        if (!OperatingSystem.IsLinux() || sdlWindow == IntPtr.Zero) return null;
+        try
+        {
+            SdlNative.EnsureResolver();
+            if (SdlNative.VideoDriver() != "x11") return null;
+            var info = Marshal.AllocHGlobal(256);
+            try
+            {
+                new Span<byte>((void*)info, 256).Clear();
+                SdlNative.SDL_GetVersion(out var version);
+                Marshal.StructureToPtr(version, info, false);
+                if (!SdlNative.SDL_GetWindowWMInfo(sdlWindow, info) || Marshal.ReadInt32(info, 4) != SysWmX11) return null;
+                // SDL_SysWMinfo: the version, the subsystem, then the X11 display and window, pointer aligned.
+                var window = Marshal.ReadIntPtr(info, 16);
+                var display = XOpenDisplay(IntPtr.Zero);
+                if (display == IntPtr.Zero) return null;
+                _ = XSelectInput(display, window, VisibilityChangeMask);
+                _ = XFlush(display);
+                return new X11Visibility(display, window);
+            }
+            finally
+            {
+                Marshal.FreeHGlobal(info);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Reads the visibility changes that came since the last call.</summary>
+    public void Poll()
+    {
+        while (XPending(_display) > 0)
+        {
+            _ = XNextEvent(_display, _event);
+            // XVisibilityEvent: type, serial, send_event, display, window, state.
+            if (Marshal.ReadInt32(_event) == VisibilityNotify && Marshal.ReadIntPtr(_event, 32) == _window)
+                IsCovered = Marshal.ReadInt32(_event, 40) == FullyObscured;
+        }
+    }
+
+    public void Dispose()
+    {
+        _ = XCloseDisplay(_display);
+        Marshal.FreeHGlobal(_event);
+    }
+
+    [LibraryImport(Xlib)]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport(Xlib)]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport(Xlib)]
+    private static partial int XSelectInput(IntPtr display, IntPtr window, IntPtr mask);
+
+    [LibraryImport(Xlib)]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(Xlib)]
+    private static partial int XPending(IntPtr display);
+
+    [LibraryImport(Xlib)]
+    private static partial int XNextEvent(IntPtr display, IntPtr eventReturn);
+}

@@ -1,0 +1,59 @@
+using Microsoft.Xna.Framework;
+using Roundkin.Desktop.Platform;
+using Roundkin.Engine.Platform;
+
+namespace Roundkin.Desktop.Window;
+
+/// <summary>
+/// Whether the window can be seen: minimised (or unmapped), wholly covered by other windows
+/// (X11 only), and whether it has the focus. Read once a frame into the engine's
+/// <see cref="WindowPresence"/>.
+/// </summary>
+internal sealed class WindowWatch : IDisposable
+{
+    private readonly GameWindow _window;
+    private readonly X11Visibility? _x11;
+
+    public WindowWatch(GameWindow window)
+    {
+        _window = window;
+        SdlNative.EnsureResolver();
+        _x11 = X11Visibility.ForSdlWindow(window.Handle);
+    }
+
+    /// <summary>Nothing of the window is on the screen: minimised or covered.</summary>
+    public bool IsHidden { get; private set; }
+
+    public bool IsMinimised { get; private set; }
+
+    public void Poll(bool focused, WindowPresence presence)
+    {
+        try
+        {
+            IsMinimised = (SdlNative.SDL_GetWindowFlags(_window.Handle) & (SdlNative.WindowMinimized | SdlNative.WindowHidden)) != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            IsMinimised = false;
+        }
+        _x11?.Poll();
+        IsHidden = IsMinimised || _x11?.IsCovered == true;
+        presence.IsMinimised = IsMinimised;
+        presence.HasFocus = focused && !IsMinimised;
+    }
+
+    /// <summary>Sleeps until something happens to the window (restored, uncovered, a key) or the time is up.</summary>
+    public static void WaitForEvent(TimeSpan longest)
+    {
+        try
+        {
+            _ = SdlNative.SDL_WaitEventTimeout(IntPtr.Zero, (int)longest.TotalMilliseconds);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Thread.Sleep(longest);
+        }
+    }
+
+    public void Dispose() => _x11?.Dispose();
+}

@@ -1,0 +1,118 @@
+#!/usr/bin/env bash
+# Drives the real game window with real X events under a window manager, on the virtual screen
+# this is started on (xvfb-run): its name and icon, F11 and Alt+Enter, its size and place remembered
+# across launches, and a minimised or covered window that draws nothing, costs next to nothing and
+# draws at once when it comes back. Usage: window-behaviour.sh ROUNDKIN_DLL WORK_DIR
+set -uo pipefail
+dll="$1"
+work="$2"
+data="$work/data"
+export ALSOFT_DRIVERS=null
+openbox >"$work/openbox.log" 2>&1 &
+wm=$!
+trap 'kill $wm 2>/dev/null; [[ -n "${game:-}" ]] && kill $game 2>/dev/null; [[ -n "${cover:-}" ]] && kill $cover 2>/dev/null' EXIT
+
+fail() {
+    echo "FAILED: $*"
+    [[ -n "${game:-}" && -n "${ROUNDKIN_WINDOW_DEBUG:-}" ]] && { a=$(cpu_ticks); sleep 1; echo "cpu ticks in 1 s: $(( $(cpu_ticks) - a ))"; xprop -id $win | cut -c1-100 | grep -v "^\s" | head -30; import -window root "$work/fail.png"; }
+    [[ -n "${game:-}" ]] && { echo "game $game alive: $(kill -0 $game 2>&1 && echo yes); windows: $(xdotool search --pid $game 2>&1 | tr '\n' ' ')"; }
+    exit 1
+}
+ok() { echo "ok: $*"; }
+# Waits up to 20 s for a command to succeed.
+until_true() { local i; for ((i = 0; i < 100; i++)); do "$@" >/dev/null 2>&1 && return 0; sleep 0.2; done; return 1; }
+
+start() { # extra arguments
+    dotnet "$dll" --data-dir "$data" --seconds 120 --debug "$@" >>"$work/game.log" 2>&1 &
+    game=$!
+    # The game's window is the one that gets the game's icon, which is set once the first frame is
+    # drawn (the library may open and close a window of its own as it starts).
+    until_true find_window || fail "no window with the game's 128 px icon appeared"
+}
+find_window() {
+    local w
+    for w in $(xdotool search --pid $game --class roundkin 2>/dev/null); do
+        if xprop -id $w _NET_WM_ICON 2>/dev/null | grep -q 'Icon (128 x 128)'; then win=$w; return 0; fi
+    done
+    return 1
+}
+stop() { kill $game; wait $game 2>/dev/null; game=""; }
+geometry() { xwininfo -id $win | awk '/Absolute upper-left X/{x=$4} /Absolute upper-left Y/{y=$4} /Width/{w=$2} /Height/{h=$2} END{print x, y, w, h}'; }
+is_fullscreen() { xprop -id $win _NET_WM_STATE | grep -q FULLSCREEN; }
+cpu_ticks() { awk '{print $14 + $15}' /proc/$game/stat; }
+# The share of one core the game used over the next 5 seconds, in percent.
+cpu_percent() { local a b; a=$(cpu_ticks); sleep 5; b=$(cpu_ticks); echo $(( (b - a) * 100 / (5 * $(getconf CLK_TCK)) )); }
+# The mean brightness of the window's picture, 0 to 100.
+brightness() { import -window $win "$work/shot.png" 2>/dev/null && convert "$work/shot.png" -colorspace Gray -format '%[fx:int(100*mean)]' info:; }
+
+until_true xprop -root _NET_SUPPORTING_WM_CHECK || fail "the window manager did not start"
+
+start
+xprop -id $win WM_CLASS | grep -q '"roundkin", "roundkin"' || fail "WM_CLASS is $(xprop -id $win WM_CLASS)"
+ok "WM_CLASS roundkin and the game's icon"
+read -r x0 y0 w0 h0 < <(geometry)
+[[ "$w0 $h0" == "540 960" ]] || fail "first window is ${w0}x${h0}, not 540x960"
+
+xdotool windowactivate --sync $win
+xdotool key F11
+until_true is_fullscreen || fail "F11 did not go full screen"
+until_true bash -c "[[ \"\$(xwininfo -id $win | awk '/Width/{print \$2}')\" == 1280 ]]" || fail "full screen is not 1280 wide: $(geometry)"
+[[ $(brightness) -gt 5 ]] || fail "the full screen picture is black"
+xdotool key alt+Return
+until_true bash -c "! xprop -id $win _NET_WM_STATE | grep -q FULLSCREEN" || fail "Alt+Enter did not leave full screen"
+until_true bash -c "[[ \"\$(xwininfo -id $win | awk '/Absolute upper-left X/{x=\$4} /Absolute upper-left Y/{y=\$4} /Width/{w=\$2} /Height/{h=\$2} END{print x, y, w, h}')\" == '$x0 $y0 $w0 $h0' ]]" \
+    || fail "back from full screen at $(geometry), not $x0 $y0 $w0 $h0"
+ok "F11 and Alt+Enter switch full screen and back to the same place"
+# The window manager and the game settle the window back in place for a moment after full screen.
+sleep 1
+
+xdotool windowsize $win 600 700
+xdotool windowmove $win 200 100
+until_true grep -q '"width": 600' "$data/window.json" || fail "the new size was not remembered: $(cat "$data/window.json" 2>&1)"
+read -r x1 y1 w1 h1 < <(geometry)
+stop
+start
+until_true bash -c "[[ \"\$(xwininfo -id $win | awk '/Absolute upper-left X/{x=\$4} /Absolute upper-left Y/{y=\$4} /Width/{w=\$2} /Height/{h=\$2} END{print x, y, w, h}')\" == '$x1 $y1 $w1 $h1' ]]" \
+    || fail "restarted at $(geometry), not where it was left ($x1 $y1 $w1 $h1)"
+ok "size and place restored across launches (${w1}x${h1} at ${x1},${y1})"
+
+xdotool windowactivate --sync $win
+xdotool key F11
+until_true is_fullscreen || fail "F11 did not go full screen the second time"
+stop
+start
+until_true is_fullscreen || fail "did not start full screen after quitting full screen"
+xdotool windowactivate --sync $win
+xdotool key F11
+until_true bash -c "[[ \"\$(xwininfo -id $win | awk '/Absolute upper-left X/{x=\$4} /Absolute upper-left Y/{y=\$4} /Width/{w=\$2} /Height/{h=\$2} END{print x, y, w, h}')\" == '$x1 $y1 $w1 $h1' ]]" \
+    || fail "left the restored full screen at $(geometry), not $x1 $y1 $w1 $h1"
+ok "full screen restored across launches, and its window place with it"
+
+# The music fades and the frames slow down; then the cost of a minimised window. Measured once the
+# start-up work on workers (sprites for the other pages) is done.
+sleep 5
+shown=$(cpu_percent)
+xdotool windowminimize --sync $win
+until_true bash -c "xprop -id $win WM_STATE | grep -q Iconic" || fail "the window did not minimise"
+sleep 3
+minimised=$(cpu_percent)
+xdotool windowactivate $win
+sleep 0.4
+[[ $(brightness) -gt 5 ]] || fail "the restored window is not drawn within 0.4 s"
+# Covered whole by another window.
+dotnet "$dll" --data-dir "$work/cover" --seconds 60 --window 1280x1024 >/dev/null 2>&1 &
+cover=$!
+until_true xdotool search --pid $cover --class roundkin || fail "the covering window did not open"
+xdotool windowmove "$(xdotool search --pid $cover --class roundkin | head -1)" 0 0
+sleep 3
+covered=$(cpu_percent)
+kill $cover; wait $cover 2>/dev/null; cover=""
+echo "cpu: shown ${shown}%, minimised ${minimised}%, covered ${covered}% of a core"
+# A hidden window wakes a few times a second: well under the 2 % it may cost, while a window that
+# kept drawing would cost as much as a shown one.
+(( minimised <= 2 )) || fail "a minimised window costs ${minimised}% of a core"
+(( covered <= 2 )) || fail "a covered window costs ${covered}% of a core"
+ok "hidden windows cost at most 2 % of a core and draw at once when shown again"
+stop
+grep -q "Full screen." "$work/game.log" || fail "no full screen line in the log"
+echo "all window checks passed"
