@@ -30,6 +30,8 @@ internal sealed class InputMapper : IDisposable
     /// </summary>
     public void Post(InputState input, Letterbox box, int windowWidth, int windowHeight, int backWidth, int backHeight)
     {
+        // Most frames have no input, and then make no mapping either: a steady frame allocates nothing.
+        if (!_watch.HasEvents) return;
         var sx = windowWidth > 0 ? (float)backWidth / windowWidth : 1f;
         var sy = windowHeight > 0 ? (float)backHeight / windowHeight : 1f;
         _watch.Drain(input, (x, y) => box.WindowToDesign(x * sx, y * sy), windowWidth, windowHeight);

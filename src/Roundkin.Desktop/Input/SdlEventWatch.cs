@@ -49,6 +49,9 @@ internal sealed unsafe partial class SdlEventWatch : IDisposable
     /// <summary>Whether the watch is on: events are read from SDL rather than sampled.</summary>
     public bool IsWatching => _watching;
 
+    /// <summary>Whether events are waiting to be drained.</summary>
+    public bool HasEvents => !_events.IsEmpty;
+
     /// <summary>Hands the events gathered since the last call to the game's input, in design coordinates.</summary>
     public void Drain(InputState input, Func<float, float, System.Numerics.Vector2> windowToDesign, float windowWidth, float windowHeight)
     {

@@ -76,7 +76,8 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log,
 
     private void DrawLine(DrawList batch, SpriteFontBase font, string line, XnaVector2 position, XnaColor color, XnaColor outline, float angle)
     {
-        if (emoji is { Available: true } && EmojiPictures.HasEmoji(line))
+        // The colour font (some ten megabytes once read) is loaded only for text that has an emoji.
+        if (EmojiPictures.HasEmoji(line) && emoji is { Available: true })
         {
             DrawWithEmoji(batch, font, line, position, color, outline, angle);
             return;
@@ -141,7 +142,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log,
 
     private float Measure(SpriteFontBase font, string text)
     {
-        if (emoji is not { Available: true } || !EmojiPictures.HasEmoji(text)) return MeasureRun(font, text);
+        if (!EmojiPictures.HasEmoji(text) || emoji is not { Available: true }) return MeasureRun(font, text);
         var size = PixelSize(font);
         var width = 0f;
         var run = new StringBuilder();
