@@ -105,9 +105,12 @@ public sealed class GardenTests
             store.SetInt("KEY_EBI_COUNT", 2);
         });
 
+        // Each launch has its own fixed chance, so the run is the same every time: which friend
+        // visits, and on which page the garden opens (where the pet is), are drawn from it.
         GameRunResult? visited = null;
         for (var launch = 0; launch < 30 && visited is null; launch++)
         {
+            run.ChanceSeed = launch + 1;
             var result = run.Headless("""
                 0.5 click Friend1_ladybug
                 1 click Friend1_ladybug
