@@ -87,6 +87,30 @@ public class ItemsSectionTests
     }
 
     [Fact]
+    public void A_tap_shakes_the_pet_s_look_a_few_pixels_and_puts_it_back()
+    {
+        var (game, pet) = BuiltWithPet();
+        var look = pet.Pet.FindChild("Shaker")!;
+        var rest = look.Transform.Position;
+        var petAt = pet.Pet.Transform.Position;
+
+        pet.Pet.GetComponent<Roundkin.Game.Pet.PebboTapAction>()!.OnTapPebbo();
+        var widest = 0f;
+        for (var frame = 0; frame < 6; frame++)
+        {
+            game.Frame();
+            widest = MathF.Max(widest, System.Numerics.Vector3.Distance(look.Transform.Position, rest));
+        }
+        game.RunSeconds(0.2);
+
+        // A screen's 60 pixels a world unit: between two and seven pixels at the farthest.
+        Assert.InRange(widest * 60f, 2f, 7f);
+        Assert.Equal(rest, look.Transform.Position);
+        Assert.Equal(petAt, pet.Pet.Transform.Position);
+        Assert.Equal(0.8f, look.Transform.LossyScale.X, 3);
+    }
+
+    [Fact]
     public void The_food_button_seats_the_pet_at_its_feeding_point_and_a_cucumber_slides_to_its_mouth()
     {
         var (game, pet) = BuiltWithPet();
