@@ -146,7 +146,7 @@ _package_deb() { # OUT STAGE VERSION
     find "$root/opt/roundkin" -type d -exec chmod 755 {} +
     chmod 755 "$root/opt/roundkin/roundkin"
     # As Debian ships libraries: without their symbol tables.
-    find "$root/opt/roundkin" -name '*.so*' -type f -exec strip --strip-unneeded {} +
+    find "$root/opt/roundkin" -type f \( -name '*.so' -o -name '*.so.[0-9]*' \) -exec strip --strip-unneeded {} +
     cat > "$root/usr/bin/roundkin" <<'LAUNCHER'
 #!/bin/sh
 exec /opt/roundkin/roundkin "$@"

@@ -97,10 +97,12 @@ internal sealed class WindowPlacement(GraphicsDeviceManager graphics, GameWindow
         }
         if (!graphics.IsFullScreen)
         {
-            var now = Current(fullscreen: false);
-            if (now != _windowed)
+            // Compared field by field: a frame allocates nothing unless the window moved.
+            var bounds = window.ClientBounds;
+            var position = window.Position;
+            if (position.X != _windowed.X || position.Y != _windowed.Y || bounds.Width != _windowed.Width || bounds.Height != _windowed.Height)
             {
-                _windowed = now;
+                _windowed = Current(fullscreen: false);
                 _sinceChange.Restart();
             }
         }
