@@ -62,8 +62,12 @@ internal sealed class SceneRenderer : IDisposable
     /// Draws one frame onto <paramref name="surface"/>, which shows the design space at
     /// <paramref name="scale"/> pixels per design pixel.
     /// </summary>
+    /// <summary>Whether the last <see cref="Draw"/> cleared the whole back buffer, bars included.</summary>
+    public bool ClearedBackBuffer { get; private set; }
+
     public void Draw(Runtime runtime, FrameSurface surface, float scale)
     {
+        ClearedBackBuffer = false;
         var scene = runtime.Scene;
         _fonts.SetLanguage(runtime.Localization.CurrentLanguage);
         Gather(scene);
@@ -141,8 +145,9 @@ internal sealed class SceneRenderer : IDisposable
         // keeps the surface, whose picture is only partly drawn again.
         if (makeLayer) DrawLayer(area, background);
         _device.SetRenderTarget(surface.Target);
-        // Bars beside a letterboxed picture are cleared with the whole back buffer.
+        // Bars beside a letterboxed picture are cleared with the whole back buffer, for the window to fill.
         if (whole && surface.IsBackBuffer) ClearAll(XnaColor.Black);
+        ClearedBackBuffer = whole && surface.IsBackBuffer;
         // Picture coordinates start at the area's corner; the scissor works in the target's own.
         _device.Viewport = new Viewport(surface.Area);
         if (whole) DrawRectangle(surface, area, background, area);

@@ -19,6 +19,7 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     // Set while frames are drawn straight on the back buffer; and whether it holds the last one.
     private BackBufferWatch? _backBufferWatch;
     private bool _backBufferValid;
+    private readonly LetterboxFill _bars = new(device);
 
     /// <summary>Whether the GL is a software rasteriser, whose swap does not wait for the display either.</summary>
     public bool IsSoftware { get; private set; }
@@ -99,6 +100,12 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     {
         if (!_backBufferValid) renderer.Invalidate();
         renderer.Draw(runtime, new FrameSurface(null, Area(box)), box.Scale);
+        // The bars change only when the whole buffer is drawn again; the kept back buffer holds them meanwhile.
+        if (renderer.ClearedBackBuffer)
+        {
+            var back = device.PresentationParameters;
+            _bars.Draw(box, back.BackBufferWidth, back.BackBufferHeight);
+        }
         _backBufferValid = true;
     }
 
@@ -107,10 +114,10 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     {
         var frame = FrameTarget(box);
         renderer.Draw(runtime, FrameSurface.Of(frame), box.Scale);
-        device.SetRenderTarget(null);
-        // Only the bars beside a letterboxed picture need clearing; the picture covers the rest.
+        // The bars beside a letterboxed picture show the garden; the picture covers the rest.
         var back = device.PresentationParameters;
-        if (box.X > 0 || box.Y > 0 || box.Width < back.BackBufferWidth || box.Height < back.BackBufferHeight) device.Clear(Color.Black);
+        _bars.Draw(box, back.BackBufferWidth, back.BackBufferHeight);
+        device.SetRenderTarget(null);
         _present ??= new SpriteBatch(device);
         _present.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
         _present.Draw(frame, new Vector2(box.X, box.Y), Color.White);
@@ -133,5 +140,6 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     {
         _frame?.Dispose();
         _present?.Dispose();
+        _bars.Dispose();
     }
 }

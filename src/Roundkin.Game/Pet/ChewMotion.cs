@@ -18,7 +18,7 @@ public sealed class ChewMotion : Component
 
     public float seconds = 1.2f;
     public float chews = 4f;
-    public float depth = 0.05f;
+    public float depth = 0.06f;
 
     private Vector3[] _last = [];
     private bool[] _moving = [];

@@ -34,6 +34,12 @@ public sealed class PebboTapAction : Component
     public SceneObject? rollyBody;
     public PebboPresenter? _presenter;
 
+    /// <summary>
+    /// What the shake moves: the pet's look, under a frame the scene scales so the shake's 2.0
+    /// reads as a few pixels. Set on the scene; the pet itself when unset.
+    /// </summary>
+    public SceneObject? shakeTarget;
+
     private float _rollTime;
 
     public void OnTapPebbo()
@@ -42,7 +48,7 @@ public sealed class PebboTapAction : Component
         var state = _presenter.GetState();
         if (state == PebboState.Sleep) return;
         if (state != PebboState.Rolling) prevState = state;
-        StartTask(token => DoShake(SceneObject, ShakeDuration, ShakeMagnitude, token));
+        StartTask(token => DoShake(shakeTarget ?? SceneObject, ShakeDuration, ShakeMagnitude, token));
         _presenter.SetPebboState(PebboState.Rolling);
         _rollTime = Runtime.Clock.RealtimeSinceStartup;
         DelayUtils.CallAfterSeconds(Runtime, CheckDelay, CheckBody);
@@ -59,7 +65,7 @@ public sealed class PebboTapAction : Component
 
     public void ShowNormalBody()
     {
-        StartTask(token => DoShake(SceneObject, ShakeDuration, ShakeMagnitude, token));
+        StartTask(token => DoShake(shakeTarget ?? SceneObject, ShakeDuration, ShakeMagnitude, token));
         normalBody?.SetActive(true);
         normalBodyParts?.SetActive(true);
         rollyBody?.SetActive(false);

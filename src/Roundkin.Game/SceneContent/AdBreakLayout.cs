@@ -38,6 +38,8 @@ internal static class AdBreakLayout
     private const float HopHeight = 46f;
     private const float HopSeconds = 0.7f;
 
+    private static readonly Color4 CountdownOutline = new(0.18f, 0.16f, 0.24f, 0.85f);
+
     public static RewardedAdMgr Build(SceneBuildContext ctx)
     {
         var runtime = ctx.Runtime;
@@ -111,6 +113,8 @@ internal static class AdBreakLayout
         var strip = Element(root, "CountdownStrip", Bottom, new Vector2(0f, BarY + 40f), new Vector2(BarWidth, 56f));
         panel.countdownStrip = strip;
         var line = Text(strip, "CountdownLine", Left, new Vector2(190f, 0f), new Vector2(380f, 36f), 24f, White, Engine.Ui.TextAlignment.Left);
+        // White over the clip's light meadow: a dark outline keeps it readable.
+        line.OutlineColor = CountdownOutline;
         panel.countdownLine = Localized(line, "video.countdown");
         var chip = Panel(strip, "CountdownChip", null, Right, new Vector2(-28f, 0f), new Vector2(56f, 56f));
         chip.Color = Chip;

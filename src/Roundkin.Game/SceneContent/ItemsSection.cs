@@ -32,12 +32,14 @@ public static class ItemsSection
     private const float PileBaseY = 34f;
 
     // The meal: the bites sit in holders of world units at the pet (it faces left while eating).
-    // The cucumber slides to (-0.89, -0.49) of its holder, the shrimp to (1.15, 1.53) of its own;
-    // the shrimp's holder is set off so that both slides end at the same mouth.
-    private static readonly Vector3 CucumberHolderOffset = Vector3.Zero;
-    private static readonly Vector3 CucumberStart = new(-2.0f, -0.15f, -0.1f);
-    private static readonly Vector3 ShrimpHolderOffset = new(-2.04f, -2.02f, 0f);
-    private static readonly Vector3 ShrimpStart = new(-0.1f, 1.62f, -0.1f);
+    // The cucumber slides to (-0.89, -0.49) of its holder and the shrimp to (1.15, 1.53) of its
+    // own; the holders are set off so that each slide ends at the mouth, drawn at (-0.78, 0) of
+    // the pet: the cucumber, tilted down to the right, with its right end in it. The bites start
+    // on the ground before the pet.
+    private static readonly Vector3 CucumberHolderOffset = new(-0.29f, 0.78f, 0f);
+    private static readonly Vector3 CucumberStart = new(-1.91f, -1.13f, -0.1f);
+    private static readonly Vector3 ShrimpHolderOffset = new(-2.48f, -1.58f, 0f);
+    private static readonly Vector3 ShrimpStart = new(0.34f, 1.18f, -0.1f);
     private const int BiteSortingOrder = 12;
 
     // The shoots: four fixed places, in id order, on the garden's three pages (x 0, 9, 18).
@@ -138,7 +140,8 @@ public static class ItemsSection
 
         var chew = pet.GetComponent<ChewMotion>() ?? pet.AddComponent<ChewMotion>();
         chew.bites = [eat.food, eat.foodSP];
-        chew.body = pet.FindChild("NormalBody")?.Transform;
+        // The whole awake look chews, legs and antennae with the body.
+        chew.body = pet.FindChild("Awake")?.Transform;
     }
 
     private static SceneObject Bite(SceneBuildContext ctx, SceneObject holder, string name, string sprite, Vector3 at)

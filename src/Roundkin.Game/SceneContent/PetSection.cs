@@ -53,6 +53,10 @@ public static class PetSection
     private const float PetParentScale = 0.01f;
     private const float PetScale = 80f;
 
+    // The tap shake's frame: 0.05 of the pet's units, so its jitter of 2.0 is 0.08 world units,
+    // about five pixels on the design screen.
+    private const float ShakeFrameScale = 0.05f;
+
     // Parts, in the pet's local units (world units at size rate 100, over 0.8), art facing left.
     private static readonly Vector3 LegsAt = new(0.27f, -0.2f, 0f);
     private static readonly Vector3 BodyAt = Vector3.Zero;
@@ -129,8 +133,16 @@ public static class PetSection
         pet.Tag = "Pebbo";
         pet.Transform.LocalScale = new Vector3(PetScale, PetScale, 1f);
 
+        // The pet's look hangs in a frame whose units make the tap shake's 2.0 a few pixels
+        // (the pet's own units, those of its walk, make it about one): the look sits in a
+        // shaker scaled back up, so it keeps the pet's size.
+        var shakeFrame = scene.Create("ShakeFrame", pet);
+        shakeFrame.Transform.LocalScale = new Vector3(ShakeFrameScale, ShakeFrameScale, 1f);
+        var shaker = scene.Create("Shaker", shakeFrame);
+        shaker.Transform.LocalScale = new Vector3(1f / ShakeFrameScale, 1f / ShakeFrameScale, 1f);
+
         // The awake look holds the normal and the curled-up body; sleeping hides it whole.
-        var awake = scene.Create("Awake", pet);
+        var awake = scene.Create("Awake", shaker);
         var normalParts = scene.Create("NormalParts", awake);
         var legs = Sprite(scene.Create("Legs", normalParts), sprites.Get("pet_legs"), LegsAt, LegsOrder).SceneObject;
         var leftAntenna = Antenna(scene, "LeftAntenna", normalParts, sprites, LeftAntennaAt, LeftAntennaRest);
@@ -139,7 +151,7 @@ public static class PetSection
         var rollyBody = Sprite(scene.Create("RollyBody", awake), sprites.Get("pet_ball"), BallAt, BodyOrder).SceneObject;
         rollyBody.SetActive(false);
 
-        var sleepLook = Sprite(scene.Create("SleepLook", pet), sprites.Get("pet_sleep"), SleepAt, BodyOrder).SceneObject;
+        var sleepLook = Sprite(scene.Create("SleepLook", shaker), sprites.Get("pet_sleep"), SleepAt, BodyOrder).SceneObject;
         var zzz = Sprite(scene.Create("Zzz", sleepLook), sprites.Get("pet_zzz"), ZzzAt, ZzzOrder).SceneObject;
         Tween.MoveLocalY(zzz, ZzzAt.Y + ZzzRise, ZzzBobSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
         sleepLook.SetActive(false);
@@ -177,6 +189,7 @@ public static class PetSection
         tap.normalBodyParts = normalParts;
         tap.rollyBody = rollyBody;
         tap._presenter = presenter;
+        tap.shakeTarget = shaker;
 
         var sleep = pet.AddComponent<PebboSleepAction>();
         sleep.wakeParts = [awake];

@@ -79,6 +79,7 @@ public sealed class TextFitTests : IDisposable
     public void Every_text_fits_its_box_in_every_language(string language)
     {
         Assert.True(_fonts.Available, "no font could be loaded");
+        Assert.True(_emoji.Available, "the colour emoji font could not be loaded: " + string.Join("\n", _log.Lines.Select(l => l.Text)));
         _runtime.Localization.SetCurrentLanguage(language);
         Assert.Equal(language, _runtime.Localization.CurrentLanguage);
         _fonts.SetLanguage(language);

@@ -20,17 +20,7 @@ public class NameEntryTests
     [InlineData("🐛🐛🐛🐛🐛🐛🐛🐛🐛🐛🐛🐛🐛🐛", "🐛🐛🐛🐛🐛🐛🐛🐛🐛🐛🐛🐛")]
     public void A_pasted_name_is_kept_as_one_clean_line_within_the_fields_limit(string pasted, string saved)
     {
-        var store = new InMemoryPreferenceStore();
-        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
-        var game = new Launch(store, clock, clipboard: new OneTextClipboard(pasted));
-        game.Host.Script = ScriptPlayer.Parse("""
-            0.5 click TipsCloseButton
-            1 click MenuButton
-            2 click NameButton
-            3.5 key Paste
-            4 click NameOkButton
-            """);
-        game.RunSeconds(6);
+        var (game, store, clock) = RenameByPasting(pasted);
 
         Assert.True(store.HasKey(Const.KEY_NAME), string.Join("\n", game.Log.Lines));
         Assert.Equal(saved, store.GetString(Const.KEY_NAME, "(none)"));
@@ -59,17 +49,7 @@ public class NameEntryTests
     [MemberData(nameof(SeenAsOne))]
     public void The_twelve_character_limit_counts_what_a_player_sees_and_bounds_the_saved_length(string pasted, string saved)
     {
-        var store = new InMemoryPreferenceStore();
-        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
-        var game = new Launch(store, clock, clipboard: new OneTextClipboard(pasted));
-        game.Host.Script = ScriptPlayer.Parse("""
-            0.5 click TipsCloseButton
-            1 click MenuButton
-            2 click NameButton
-            3.5 key Paste
-            4 click NameOkButton
-            """);
-        game.RunSeconds(6);
+        var (game, store, _) = RenameByPasting(pasted);
 
         var name = store.GetString(Const.KEY_NAME, "(none)");
         Assert.Equal(saved, name);
@@ -97,6 +77,23 @@ public class NameEntryTests
         Assert.StartsWith("ぺぼ🐛xぺぼ🐛x", name);
         Assert.InRange(Roundkin.Engine.Ui.TextElements.Count(name), 8, 40);
         game.AssertNoExceptions();
+    }
+
+    /// <summary>A first start where the player opens the name dialog from the menu, pastes and presses OK.</summary>
+    private static (Launch Game, InMemoryPreferenceStore Store, FakeTimeProvider Clock) RenameByPasting(string pasted)
+    {
+        var store = new InMemoryPreferenceStore();
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        var game = new Launch(store, clock, clipboard: new OneTextClipboard(pasted));
+        game.Host.Script = ScriptPlayer.Parse("""
+            0.5 click TipsCloseButton
+            1 click MenuButton
+            2 click NameButton
+            3.5 key Paste
+            4 click NameOkButton
+            """);
+        game.RunSeconds(6);
+        return (game, store, clock);
     }
 
     private sealed class OneTextClipboard(string text) : IClipboard

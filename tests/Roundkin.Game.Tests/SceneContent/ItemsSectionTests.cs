@@ -87,6 +87,30 @@ public class ItemsSectionTests
     }
 
     [Fact]
+    public void A_tap_shakes_the_pet_s_look_a_few_pixels_and_puts_it_back()
+    {
+        var (game, pet) = BuiltWithPet();
+        var look = pet.Pet.FindChild("Shaker")!;
+        var rest = look.Transform.Position;
+        var petAt = pet.Pet.Transform.Position;
+
+        pet.Pet.GetComponent<Roundkin.Game.Pet.PebboTapAction>()!.OnTapPebbo();
+        var widest = 0f;
+        for (var frame = 0; frame < 6; frame++)
+        {
+            game.Frame();
+            widest = MathF.Max(widest, System.Numerics.Vector3.Distance(look.Transform.Position, rest));
+        }
+        game.RunSeconds(0.2);
+
+        // A screen's 60 pixels a world unit: between two and seven pixels at the farthest.
+        Assert.InRange(widest * 60f, 2f, 7f);
+        Assert.Equal(rest, look.Transform.Position);
+        Assert.Equal(petAt, pet.Pet.Transform.Position);
+        Assert.Equal(0.8f, look.Transform.LossyScale.X, 3);
+    }
+
+    [Fact]
     public void The_food_button_seats_the_pet_at_its_feeding_point_and_a_cucumber_slides_to_its_mouth()
     {
         var (game, pet) = BuiltWithPet();
@@ -101,9 +125,11 @@ public class ItemsSectionTests
         Assert.True(eat.food!.ActiveInHierarchy);
         Assert.Equal(1f, eat.food.Transform.LossyScale.Y, 3);
         Assert.All(food.foodUI, o => Assert.True(o.ActiveSelf));
-        game.RunSeconds(2.0);
-        var mouth = eat.food.Transform.Position - pet.Pet.Transform.Position;
-        Assert.InRange(mouth.X, -1.0f, -0.7f);
+        // The slide has ended: the cucumber's end is in the mouth.
+        game.RunSeconds(1.5);
+        Assert.True(eat.food.ActiveInHierarchy);
+        AssertReachesMouth(eat.food, pet.Pet, 0.55f, 0.2f);
+        game.RunSeconds(0.5);
         Assert.Equal(energy + 10f, pet.Presenter.Energy);
     }
 
@@ -117,9 +143,25 @@ public class ItemsSectionTests
         game.RunSeconds(3.5);
 
         Assert.True(eat.foodSP!.ActiveInHierarchy);
-        var mouth = eat.foodSP.Transform.Position - pet.Pet.Transform.Position;
-        Assert.InRange(mouth.X, -1.3f, -0.8f);
-        Assert.InRange(mouth.Y, -0.7f, -0.2f);
+        AssertReachesMouth(eat.foodSP, pet.Pet, 0.35f, 0.55f);
+    }
+
+    // The mouth as the pet's art draws it: at (16.5, 70) of the 150 x 100 body, whose pivot is at
+    // (75, 70), 60 art pixels a unit, the pet at 0.8 at size rate 100.
+    private static readonly System.Numerics.Vector2 Mouth = new(-58.5f / 60f * 0.8f, 0f);
+
+    /// <summary>Some point of the bite's picture (half its width and height, a little inside its art's box) lies in the mouth.</summary>
+    private static void AssertReachesMouth(Roundkin.Engine.Scenes.SceneObject bite, Roundkin.Engine.Scenes.SceneObject pet, float halfX, float halfY)
+    {
+        var nearest = float.MaxValue;
+        for (var u = -1f; u <= 1f; u += 0.1f)
+            for (var v = -1f; v <= 1f; v += 0.1f)
+            {
+                var world = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(u * halfX, v * halfY, 0f), bite.Transform.LocalToWorldMatrix);
+                var d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(world.X - pet.Transform.Position.X, world.Y - pet.Transform.Position.Y), Mouth);
+                nearest = MathF.Min(nearest, d);
+            }
+        Assert.True(nearest < 0.15f, $"the bite comes no nearer than {nearest:0.00} to the mouth");
     }
 
     [Fact]
