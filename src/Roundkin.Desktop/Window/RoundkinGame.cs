@@ -238,6 +238,13 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
 
     private bool SaveScreenshot(string file)
     {
+        // A script's screenshot line is held to the same rule as --screenshot: never over the game's own files.
+        var dataDirectory = Roundkin.Engine.Persistence.DataDirectory.Resolve(_options.DataDirectory);
+        if (Roundkin.Engine.Persistence.ProtectedFiles.Refusal(dataDirectory, file) is { } refusal)
+        {
+            Running.Log.Write(LogLevel.Error, $"Cannot save the screenshot {file}: {refusal}.");
+            return false;
+        }
         try
         {
             var back = GraphicsDevice.PresentationParameters;

@@ -59,6 +59,25 @@ public sealed class SaveGuardTests
     }
 
     [Fact]
+    public void A_script_screenshot_over_the_save_is_refused_and_the_game_plays_on()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        SeedSave(data, "Mochi");
+        var script = temp.File("script.txt");
+        File.WriteAllText(script, $"0.2 screenshot {Path.Combine(data, "prefs.db")}\n0.5 quit\n");
+        var before = File.ReadAllBytes(Path.Combine(data, "prefs.db"));
+
+        var (code, _, error) = RealGame.Run(true, null, "--fixed-dt", "0.05", "--window", "270x480", "--data-dir", data, "--script", script);
+
+        Assert.True(code == 0, error);
+        Assert.Contains("Cannot save the screenshot", error);
+        Assert.Equal("Mochi", SavedPrefs.Read(data).Text("KEY_NAME"));
+        Assert.NotEqual(0x89, File.ReadAllBytes(Path.Combine(data, "prefs.db"))[0]);
+        Assert.Equal(before[..16], File.ReadAllBytes(Path.Combine(data, "prefs.db"))[..16]);
+    }
+
+    [Fact]
     public void A_dump_over_a_link_in_the_data_directory_replaces_the_link_and_leaves_its_target_alone()
     {
         using var temp = new TempFolder();

@@ -51,7 +51,7 @@ public sealed class DiskTroubleTests : IDisposable
                 disk.ReadOnly(true);
                 store = Open(directory);
             }
-            Assert.Equal("Maru", store.GetString("KEY_NAME"));
+            Assert.True("Maru" == store.GetString("KEY_NAME"), string.Join("\n", _errors));
 
             for (var i = 0; i < 40; i++) store.SetString($"BIG_{i}", new string((char)('a' + i % 26), 2000));
             store.SetInt("KEY_EBI_COUNT", 3);
@@ -74,7 +74,7 @@ public sealed class DiskTroubleTests : IDisposable
             if (disk is null) store.LimitGrowth(false);
             else if (trouble == "full") disk.Free();
             else disk.ReadOnly(false);
-            Assert.True(store.WaitUntilWritten(Patience, throughFailures: true));
+            Assert.True(store.WaitUntilWritten(Patience, throughFailures: true), string.Join("\n", _errors));
             Assert.False(store.IsFailing);
             Assert.Contains(_infos, i => i.Contains("works again", StringComparison.Ordinal));
         }

@@ -65,8 +65,18 @@ internal sealed class SmallDisk : IDisposable
         foreach (var file in Directory.GetFiles(_mountPoint, "filler-*")) File.Delete(file);
     }
 
-    public void ReadOnly(bool readOnly) =>
-        Assert.Equal(0, Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", _mountPoint));
+    public void ReadOnly(bool readOnly)
+    {
+        // A file another process still has open for writing (a child forked at that moment)
+        // makes the kernel refuse for an instant; the disk itself has nothing open.
+        var error = "";
+        for (var attempt = 0; attempt < 50; attempt++)
+        {
+            if (Run("mount", out error, "-o", readOnly ? "remount,ro" : "remount,rw", _mountPoint) == 0) return;
+            Thread.Sleep(20);
+        }
+        Assert.Fail($"cannot remount {_mountPoint} {(readOnly ? "read-only" : "writable")}: {error}");
+    }
 
     public void Dispose()
     {
@@ -81,13 +91,17 @@ internal sealed class SmallDisk : IDisposable
         }
     }
 
-    private static int Run(string program, params string[] args)
+    private static int Run(string program, params string[] args) => Run(program, out _, args);
+
+    private static int Run(string program, out string error, params string[] args)
     {
+        error = "";
         var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args) start.ArgumentList.Add(a);
         try
         {
             using var process = Process.Start(start)!;
+            error = process.StandardError.ReadToEnd();
             process.WaitForExit();
             return process.ExitCode;
         }
