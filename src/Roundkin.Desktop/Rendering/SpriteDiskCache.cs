@@ -34,13 +34,13 @@ internal sealed class SpriteDiskCache(string? folder, LogBook log)
     public static SpriteDiskCache None(LogBook log) => new(null, log);
 
     /// <summary>Whether an entry of this size is there (not whether it is sound: reading checks that).</summary>
-    public bool Has(string svgPath, int width, int height) =>
-        File(svgPath, width, height) is { } file && new FileInfo(file) is { Exists: true } info && info.Length == HeaderSize + width * (long)height * 4;
+    public bool Has(string svgPath, int width, int height, string kind = "") =>
+        File(svgPath, width, height, kind) is { } file && new FileInfo(file) is { Exists: true } info && info.Length == HeaderSize + width * (long)height * 4;
 
     /// <summary>Fills <paramref name="pixels"/> (RGBA, premultiplied) from the entry; false when there is none or it is damaged.</summary>
-    public bool TryRead(string svgPath, int width, int height, byte[] pixels)
+    public bool TryRead(string svgPath, int width, int height, byte[] pixels, string kind = "")
     {
-        if (File(svgPath, width, height) is not { } file) return false;
+        if (File(svgPath, width, height, kind) is not { } file) return false;
         try
         {
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
@@ -64,9 +64,9 @@ internal sealed class SpriteDiskCache(string? folder, LogBook log)
     }
 
     /// <summary>Keeps the pixels for a later start.</summary>
-    public void Write(string svgPath, int width, int height, byte[] pixels)
+    public void Write(string svgPath, int width, int height, byte[] pixels, string kind = "")
     {
-        if (File(svgPath, width, height) is not { } file) return;
+        if (File(svgPath, width, height, kind) is not { } file) return;
         var temporary = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
@@ -122,8 +122,9 @@ internal sealed class SpriteDiskCache(string? folder, LogBook log)
         }
     }
 
-    private string? File(string svgPath, int width, int height) =>
-        folder is not null && Hash(svgPath) is { } hash ? Path.Combine(folder, $"{hash}-{width}x{height}{Extension}") : null;
+    /// <summary>The entry's file; <paramref name="kind"/> tells apart rasters of one SVG made another way (the window's icon).</summary>
+    private string? File(string svgPath, int width, int height, string kind) =>
+        folder is not null && Hash(svgPath) is { } hash ? Path.Combine(folder, $"{hash}-{width}x{height}{kind}{Extension}") : null;
 
     /// <summary>The hash of the SVG file's content, once per file; null when it cannot be read.</summary>
     private string? Hash(string svgPath) => _hashes.GetOrAdd(svgPath, static path =>

@@ -1,4 +1,5 @@
 using Roundkin.Desktop.Platform;
+using Roundkin.Desktop.Rendering;
 using Roundkin.Engine.Diagnostics;
 using SkiaSharp;
 using Svg.Skia;
@@ -34,18 +35,31 @@ internal static class AppIcon
         return bitmap;
     }
 
-    /// <summary>Gives the SDL window the game's icon (in place of the library's own); a failure is logged and the window keeps going.</summary>
-    public static void SetOn(IntPtr sdlWindow, LogBook log)
+    /// <summary>
+    /// Gives the SDL window the game's icon (in place of the library's own), from the sprite cache
+    /// once it has been drawn there, so a start loads no SVG library for it; a failure is logged
+    /// and the window keeps going.
+    /// </summary>
+    public static unsafe void SetOn(IntPtr sdlWindow, LogBook log, SpriteDiskCache cache)
     {
         try
         {
             SdlNative.EnsureResolver();
-            using var bitmap = Render(WindowIconSize);
-            var surface = SdlNative.SDL_CreateRGBSurfaceWithFormatFrom(bitmap.GetPixels(), bitmap.Width, bitmap.Height, 32, bitmap.RowBytes,
-                SdlNative.PixelFormatAbgr8888);
-            if (surface == IntPtr.Zero) return;
-            // SDL copies the pixels into the window's icon.
-            SdlNative.SDL_SetWindowIcon(sdlWindow, surface);
+            const int size = WindowIconSize;
+            var pixels = new byte[size * size * 4];
+            if (!cache.TryRead(SvgPath, size, size, pixels, IconKind))
+            {
+                pixels = RenderPixels(size);
+                cache.Write(SvgPath, size, size, pixels, IconKind);
+            }
+            IntPtr surface;
+            fixed (byte* p = pixels)
+            {
+                surface = SdlNative.SDL_CreateRGBSurfaceWithFormatFrom((IntPtr)p, size, size, 32, size * 4, SdlNative.PixelFormatAbgr8888);
+                if (surface == IntPtr.Zero) return;
+                // SDL copies the pixels into the window's icon.
+                SdlNative.SDL_SetWindowIcon(sdlWindow, surface);
+            }
             SdlNative.SDL_FreeSurface(surface);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or InvalidDataException
@@ -53,6 +67,17 @@ internal static class AppIcon
         {
             log.Write(LogLevel.Error, $"The window's icon could not be set: {e.Message}");
         }
+    }
+
+    // Not premultiplied, unlike the sprites' rasters of the same file.
+    private const string IconKind = "-icon";
+
+    // Apart, so that the start that finds the icon in the cache loads no Skia.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static byte[] RenderPixels(int size)
+    {
+        using var bitmap = Render(size);
+        return bitmap.Bytes;
     }
 
     // Desktops scale the window's icon down for task bars and switchers; this is plenty.

@@ -210,7 +210,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         {
             // Once the first picture is on screen, which it must not hold up.
             _iconSet = true;
-            AppIcon.SetOn(Window.Handle, _log);
+            AppIcon.SetOn(Window.Handle, _log, _assets.Cache);
         }
         var measured = _bench?.FramePresented() == true;
         if (measured || _exitAfterSwap) Exit();
