@@ -24,6 +24,9 @@ namespace Roundkin.Engine;
 /// </summary>
 public sealed class Runtime
 {
+    // How long the end of a frame waits for its saved values to reach the disk (see EndFrame).
+    private static readonly TimeSpan ShownChangesWait = TimeSpan.FromMilliseconds(50);
+
     // R3 has one process-wide handler for exceptions thrown in subscriptions; it hands them to
     // the runtime whose frame is running on the throwing thread.
     [ThreadStatic] private static Runtime? _running;
@@ -172,6 +175,9 @@ public sealed class Runtime
         {
             Scheduler.RunEndOfFrame();
             Scene.ProcessDestroyed();
+            // What this frame shows as saved is on the disk before it is shown. The writer has
+            // worked beside the drawing, so this rarely waits; a disk that hangs holds it only briefly.
+            (Prefs as IWriteBehindStore)?.WaitUntilWritten(ShownChangesWait);
         }
         finally
         {

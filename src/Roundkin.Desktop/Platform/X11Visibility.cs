@@ -20,7 +20,15 @@ internal sealed unsafe partial class X11Visibility : IDisposable
     private readonly IntPtr _window;
     private readonly IntPtr _event = Marshal.AllocHGlobal(256);
 
-    private X11Visibility(IntPtr display, IntPtr window) => (_display, _window) = (display, window);
+    private readonly int[] _descriptors;
+    private readonly PollFd[] _polled;
+
+    private X11Visibility(IntPtr display, IntPtr window, IntPtr sdlDisplay)
+    {
+        (_display, _window) = (display, window);
+        _descriptors = [XConnectionNumber(sdlDisplay), XConnectionNumber(display)];
+        _polled = new PollFd[_descriptors.Length];
+    }
 
     public bool IsCovered { get; private set; }
 
@@ -40,12 +48,13 @@ internal sealed unsafe partial class X11Visibility : IDisposable
                 Marshal.StructureToPtr(version, info, false);
                 if (!SdlNative.SDL_GetWindowWMInfo(sdlWindow, info) || Marshal.ReadInt32(info, 4) != SysWmX11) return null;
                 // SDL_SysWMinfo: the version, the subsystem, then the X11 display and window, pointer aligned.
+                var sdlDisplay = Marshal.ReadIntPtr(info, 8);
                 var window = Marshal.ReadIntPtr(info, 16);
                 var display = XOpenDisplay(IntPtr.Zero);
                 if (display == IntPtr.Zero) return null;
                 _ = XSelectInput(display, window, VisibilityChangeMask);
                 _ = XFlush(display);
-                return new X11Visibility(display, window);
+                return new X11Visibility(display, window, sdlDisplay);
             }
             finally
             {
@@ -69,6 +78,34 @@ internal sealed unsafe partial class X11Visibility : IDisposable
                 IsCovered = Marshal.ReadInt32(_event, 40) == FullyObscured;
         }
     }
+
+    /// <summary>
+    /// Sleeps until the X server sends SDL or this watcher something (the window mapped again,
+    /// uncovered, a key), or the time is up: one wake-up, not SDL's waiting, which polls every
+    /// millisecond while no window is shown.
+    /// </summary>
+    public void WaitForEvent(TimeSpan longest)
+    {
+        if (XPending(_display) > 0) return;
+        for (var i = 0; i < _descriptors.Length; i++) _polled[i] = new PollFd { Fd = _descriptors[i], Events = PollIn };
+        fixed (PollFd* fds = _polled) _ = poll(fds, (nuint)_polled.Length, (int)longest.TotalMilliseconds);
+    }
+
+    private const short PollIn = 1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Returned;
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int poll(PollFd* fds, nuint count, int timeout);
+
+    [LibraryImport(Xlib)]
+    private static partial int XConnectionNumber(IntPtr display);
 
     public void Dispose()
     {

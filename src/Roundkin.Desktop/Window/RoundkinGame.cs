@@ -190,7 +190,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
             _log.Write(LogLevel.Debug, _watch!.IsMinimised ? "The window is minimised: nothing is drawn." : "The window is covered: nothing is drawn.");
         }
         if (_hiddenFor.Elapsed < HiddenFadeTime) _hiddenPacer.Wait();
-        else WindowWatch.WaitForEvent(HiddenWakePeriod);
+        else _watch!.WaitForEvent(HiddenWakePeriod);
     }
 
     protected override void Draw(GameTime gameTime)

@@ -43,8 +43,13 @@ internal sealed class WindowWatch : IDisposable
     }
 
     /// <summary>Sleeps until something happens to the window (restored, uncovered, a key) or the time is up.</summary>
-    public static void WaitForEvent(TimeSpan longest)
+    public void WaitForEvent(TimeSpan longest)
     {
+        if (_x11 is { } x11)
+        {
+            x11.WaitForEvent(longest);
+            return;
+        }
         try
         {
             _ = SdlNative.SDL_WaitEventTimeout(IntPtr.Zero, (int)longest.TotalMilliseconds);

@@ -1,8 +1,9 @@
 namespace Roundkin.Engine.Persistence;
 
 /// <summary>
-/// The persistent key–value store behind every saved value of the game. Each write is
-/// durable when it returns. Reading a key stored with another type gives the default.
+/// The persistent key–value store behind every saved value of the game. A read sees every
+/// write made before it; a store that reaches the disk later is an <see cref="IWriteBehindStore"/>.
+/// Reading a key stored with another type gives the default.
 /// </summary>
 public interface IPreferenceStore
 {

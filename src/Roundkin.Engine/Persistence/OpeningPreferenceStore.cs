@@ -6,7 +6,7 @@ namespace Roundkin.Engine.Persistence;
 /// through <paramref name="waitForStore"/>; every call then goes straight to the opened store.
 /// Its save status is that of the opened store, and all clear until the store is there.
 /// </summary>
-public sealed class OpeningPreferenceStore(Func<IPreferenceStore> waitForStore) : IPreferenceStore, ISaveStatus
+public sealed class OpeningPreferenceStore(Func<IPreferenceStore> waitForStore) : IPreferenceStore, IWriteBehindStore, ISaveStatus
 {
     private IPreferenceStore? _store;
 
@@ -23,6 +23,10 @@ public sealed class OpeningPreferenceStore(Func<IPreferenceStore> waitForStore) 
     public bool HasKey(string key) => Store.HasKey(key);
     public void DeleteKey(string key) => Store.DeleteKey(key);
     public void DeleteAll() => Store.DeleteAll();
+
+    // Nothing can be waiting to be written before the store is there.
+    public bool WaitUntilWritten(TimeSpan? timeout = null, bool throughFailures = false) =>
+        _store is not IWriteBehindStore later || later.WaitUntilWritten(timeout, throughFailures);
 
     private ISaveStatus? Status => _store as ISaveStatus;
 

@@ -16,7 +16,7 @@ namespace Roundkin.Engine.Persistence;
 /// disk, a read-only file) stay in memory, are retried, and are written once the disk allows.
 /// </para>
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisposable
+public sealed class SqlitePreferenceStore : IPreferenceStore, IWriteBehindStore, ISaveStatus, IDisposable
 {
     public const string FileName = "prefs.db";
 
@@ -184,12 +184,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         }
     }
 
-    /// <summary>
-    /// Waits until every change made before the call is on the disk (true), or the attempt to
-    /// write them failed (false; they stay in memory and are tried again), or the time is up.
-    /// With <paramref name="throughFailures"/>, failed attempts do not end the wait: it lasts
-    /// until the writer's retries get the changes onto the disk or the time is up.
-    /// </summary>
+    /// <inheritdoc/>
+    /// <remarks>With no time given it waits up to 30 s; through failures, until the writer's retries get the changes onto the disk.</remarks>
     public bool WaitUntilWritten(TimeSpan? timeout = null, bool throughFailures = false)
     {
         var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));

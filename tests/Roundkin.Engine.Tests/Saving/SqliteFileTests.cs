@@ -74,6 +74,22 @@ public sealed class SqliteFileTests : IDisposable
         Assert.Equal(["KEY_GAME_MODE|int|0"], Query(DbPath, "SELECT key, type, value FROM prefs"));
     }
 
+    [Fact]
+    public void A_value_set_in_a_frame_is_on_the_disk_when_the_frame_ends()
+    {
+        // The store writes on a thread of its own; the end of a frame waits for it, so what a
+        // frame shows as saved survives a kill right after it is shown.
+        using var store = Open();
+        var runtime = new Runtime(new RuntimeOptions { Prefs = new OpeningPreferenceStore(() => store) });
+        for (var frame = 1; frame <= 20; frame++)
+        {
+            runtime.Update(1.0 / 60);
+            runtime.Prefs.SetInt("KEY_EBI_COUNT", frame);
+            runtime.EndFrame();
+            Assert.Equal([$"{frame}"], Query(DbPath, "SELECT value FROM prefs WHERE key = 'KEY_EBI_COUNT'"));
+        }
+    }
+
     public enum Damage { Garbage, Truncated, Empty }
 
     [Theory]

@@ -105,7 +105,8 @@ public class ItemsSectionTests
 
         // A screen's 60 pixels a world unit: between two and seven pixels at the farthest.
         Assert.InRange(widest * 60f, 2f, 7f);
-        Assert.Equal(rest, look.Transform.Position);
+        // Back where it was, but for the rounding of the random offsets added and taken back.
+        Assert.InRange(System.Numerics.Vector3.Distance(rest, look.Transform.Position), 0f, 1e-5f);
         Assert.Equal(petAt, pet.Pet.Transform.Position);
         Assert.Equal(0.8f, look.Transform.LossyScale.X, 3);
     }
