@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Drives the real game window with real X events under a window manager, on the virtual screen
-# this is started on (xvfb-run): its name and icon, F11 and Alt+Enter, its size and place remembered
+# Drives the real game window with real X events, on the virtual screen this is started on
+# (xvfb-run): F11 with no window manager at all, then under one: its name and icon, F11 and
+# Alt+Enter, its size and place remembered
 # across launches, and a minimised or covered window that draws nothing, costs next to nothing and
 # draws at once when it comes back. Usage: window-behaviour.sh ROUNDKIN_DLL WORK_DIR
 set -uo pipefail
@@ -8,9 +9,8 @@ dll="$1"
 work="$2"
 data="$work/data"
 export ALSOFT_DRIVERS=null
-openbox >"$work/openbox.log" 2>&1 &
-wm=$!
-trap 'kill $wm 2>/dev/null; [[ -n "${game:-}" ]] && kill $game 2>/dev/null; [[ -n "${cover:-}" ]] && kill $cover 2>/dev/null' EXIT
+wm=""
+trap '[[ -n "$wm" ]] && kill $wm 2>/dev/null; [[ -n "${game:-}" ]] && kill $game 2>/dev/null; [[ -n "${cover:-}" ]] && kill $cover 2>/dev/null' EXIT
 
 fail() {
     echo "FAILED: $*"
@@ -45,6 +45,27 @@ cpu_percent() { local a b; a=$(cpu_ticks); sleep 5; b=$(cpu_ticks); echo $(( (b 
 # The mean brightness of the window's picture, 0 to 100.
 brightness() { import -window $win "$work/shot.png" 2>/dev/null && convert "$work/shot.png" -colorspace Gray -format '%[fx:int(100*mean)]' info:; }
 
+# The mean brightness of a part of the screen (WxH+X+Y), 0 to 100.
+screen_brightness() { import -window root "$work/root.png" 2>/dev/null && convert "$work/root.png" -crop "$1" -colorspace Gray -format '%[fx:int(100*mean)]' info:; }
+is_at() { [[ "$(geometry)" == "$*" ]]; }
+right_bar_drawn() { [[ $(screen_brightness 200x1024+1080+0) -gt 5 ]]; }
+
+# With no window manager nobody answers the full screen request: the game covers the screen itself,
+# so the picture it draws for the screen's size is the window's, and comes back to its place after.
+start
+read -r x0 y0 w0 h0 < <(geometry)
+xdotool key --window $win F11
+until_true is_at 0 0 1280 1024 || fail "F11 with no window manager left the window at $(geometry), not over the screen"
+# The letterbox's right bar is drawn, not the bare screen beside a window cut short.
+until_true right_bar_drawn || fail "the right of the full screen picture is black with no window manager"
+xdotool key --window $win F11
+until_true is_at $x0 $y0 $w0 $h0 || fail "back from full screen with no window manager at $(geometry), not $x0 $y0 $w0 $h0"
+stop
+rm -rf "$data"
+ok "F11 with no window manager covers the screen and goes back"
+
+openbox >"$work/openbox.log" 2>&1 &
+wm=$!
 until_true xprop -root _NET_SUPPORTING_WM_CHECK || fail "the window manager did not start"
 
 start
