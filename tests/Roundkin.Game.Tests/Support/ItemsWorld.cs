@@ -9,6 +9,7 @@ using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
+using Roundkin.Game.Ads;
 using Roundkin.Game.Audio;
 using Roundkin.Game.Game;
 using Roundkin.Game.Items;
@@ -27,29 +28,38 @@ internal sealed class ItemsWorld
     public const double Dt = TestClock.Dt;
     public static DateTimeOffset Morning => TestClock.Morning;
 
-    private ItemsWorld(IPreferenceStore prefs, FakeTimeProvider clock, int foodSlots, bool fromSections)
+    private ItemsWorld(IPreferenceStore prefs, FakeTimeProvider clock, int foodSlots, bool fromSections, bool withDialogs = false)
     {
         Prefs = prefs;
         Clock = clock;
         FromSections = fromSections;
         Runtime = new Runtime(new RuntimeOptions { Prefs = prefs, WallClock = clock, Random = Random, Audio = Audio, Log = Log });
         Runtime.Activate();
-        if (fromSections) BuildFromSections();
+        if (fromSections) BuildFromSections(withDialogs);
         else BuildByHand(foodSlots);
     }
 
     /// <summary>
     /// The game's own sections that the garden's items live in: the pet, the items, the sound and
-    /// the main screen (the language, tips, share and dialog sections are left out).
+    /// the main screen; the language, tips, share and dialog sections only when asked for.
     /// </summary>
-    private void BuildFromSections()
+    private void BuildFromSections(bool withDialogs)
     {
         var ctx = MainScene.BuildRoots(Runtime, new GameLaunchOptions { AdWorker = new JoinedThreadWorker() });
         var pet = PetSection.Build(ctx);
         var items = ItemsSection.Build(ctx, pet);
         AudioSection.Build(ctx);
         Ui = HudSection.Build(ctx, items);
+        if (withDialogs)
+        {
+            var language = LanguageSection.Build(ctx);
+            var tips = TipsSection.Build(ctx);
+            var share = ShareSection.Build(ctx);
+            DialogsSection.Build(ctx, Ui, tips, language.Menu, share);
+            ctx.Registry.optionMgr = Ui.optMgr;
+        }
         ctx.Registry.uimanager = Ui;
+        Ads = items.Ads;
 
         Mgr = ctx.Registry;
         Pet = pet.Pet;
@@ -169,6 +179,9 @@ internal sealed class ItemsWorld
     public EbiManager EbiMgr { get; private set; } = null!;
     public TextLabel EbiLabel => EbiMgr.textEbiCount!;
     public UIManager Ui { get; private set; } = null!;
+
+    /// <summary>The rewarded-video manager the items section made (none in the hand-wired garden).</summary>
+    public RewardedAdMgr? Ads { get; private set; }
     public SceneObject AdOffer => Ui.bgBlackAD ?? throw new InvalidOperationException("This garden has no dialogs.");
 
     public Scene Scene => Runtime.Scene;
@@ -180,8 +193,8 @@ internal sealed class ItemsWorld
     }
 
     /// <summary>The garden built from the game's own sections, over an in-memory store and a fake wall clock.</summary>
-    public static ItemsWorld FromScene(IPreferenceStore? prefs = null, DateTimeOffset? now = null) =>
-        new(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now), foodSlots: 0, fromSections: true);
+    public static ItemsWorld FromScene(IPreferenceStore? prefs = null, DateTimeOffset? now = null, bool withDialogs = false) =>
+        new(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now), foodSlots: 0, fromSections: true, withDialogs);
 
     /// <summary>A later launch of the game on the same store, at a later (or earlier) wall-clock moment.</summary>
     public ItemsWorld Relaunch(TimeSpan later, int? foodSlots = null) => FromSections
