@@ -39,6 +39,9 @@ find_window() {
     done
     return 1
 }
+# One launch of a few seconds beforehand, so that the sprites of the other pages are in the data
+# folder's cache and the measured launch's start-up work is soon done, as for a returning player.
+warm_up() { dotnet "$dll" --data-dir "$data" --seconds 6 >>"$work/game.log" 2>&1; }
 stop() { kill $game; wait $game 2>/dev/null; game=""; }
 geometry() { xwininfo -id $win | awk '/Absolute upper-left X/{x=$4} /Absolute upper-left Y/{y=$4} /Width/{w=$2} /Height/{h=$2} END{print x, y, w, h}'; }
 is_fullscreen() { xprop -id $win _NET_WM_STATE | grep -q FULLSCREEN; }
@@ -98,6 +101,7 @@ check_desktop() {
 # The music fades and the frames slow down; then the cost of a minimised window. Measured once the
 # start-up work on workers (sprites for the other pages) is done.
 check_minimised() {
+    warm_up
     start
     sleep 5
     local shown minimised
@@ -119,6 +123,7 @@ check_minimised() {
 
 # Covered whole by another window, once the start-up work is done.
 check_covered() {
+    warm_up
     start
     sleep 5
     local covered
