@@ -39,6 +39,9 @@ internal static partial class SdlNative
     public static partial int SDL_GetDisplayBounds(int display, out Rect rect);
 
     [LibraryImport(Library)]
+    public static partial int SDL_GetWindowDisplayIndex(IntPtr window);
+
+    [LibraryImport(Library)]
     public static partial int SDL_GetDisplayUsableBounds(int display, out Rect rect);
 
     [LibraryImport(Library)]

@@ -80,6 +80,21 @@ internal sealed unsafe partial class X11Visibility : IDisposable
     }
 
     /// <summary>
+    /// Moves and sizes the window to cover <paramref name="x"/>, <paramref name="y"/>, <paramref name="width"/>
+    /// by <paramref name="height"/> unless it already does; true when it had to. For a full screen no
+    /// window manager put in place: without one, the server does as it is asked at once.
+    /// </summary>
+    public bool Cover(int x, int y, int width, int height)
+    {
+        if (XGetGeometry(_display, _window, out var root, out _, out _, out var w, out var h, out _, out _) == 0) return false;
+        if (XTranslateCoordinates(_display, _window, root, 0, 0, out var left, out var top, out _) == 0) return false;
+        if (left == x && top == y && w == width && h == height) return false;
+        _ = XMoveResizeWindow(_display, _window, x, y, (uint)width, (uint)height);
+        _ = XFlush(_display);
+        return true;
+    }
+
+    /// <summary>
     /// Sleeps until the X server sends SDL or this watcher something (the window mapped again,
     /// uncovered, a key), or the time is up: one wake-up, not SDL's waiting, which polls every
     /// millisecond while no window is shown.
@@ -121,6 +136,17 @@ internal sealed unsafe partial class X11Visibility : IDisposable
 
     [LibraryImport(Xlib)]
     private static partial int XSelectInput(IntPtr display, IntPtr window, IntPtr mask);
+
+    [LibraryImport(Xlib)]
+    private static partial int XGetGeometry(IntPtr display, IntPtr drawable, out IntPtr root, out int x, out int y, out int width,
+        out int height, out int border, out int depth);
+
+    [LibraryImport(Xlib)]
+    private static partial int XTranslateCoordinates(IntPtr display, IntPtr from, IntPtr to, int x, int y, out int toX, out int toY,
+        out IntPtr child);
+
+    [LibraryImport(Xlib)]
+    private static partial int XMoveResizeWindow(IntPtr display, IntPtr window, int x, int y, uint width, uint height);
 
     [LibraryImport(Xlib)]
     private static partial int XFlush(IntPtr display);

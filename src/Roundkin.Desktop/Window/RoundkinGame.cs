@@ -118,7 +118,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         _watch = new WindowWatch(Window);
         Window.KeyDown += (_, e) => _fullscreenKeys.KeyDown(e.Key);
         Window.KeyUp += (_, e) => _fullscreenKeys.KeyUp(e.Key);
-        _placement = new WindowPlacement(_graphics, Window, _dataDirectory, _log);
+        _placement = new WindowPlacement(_graphics, Window, _watch, _dataDirectory, _log);
         _placement.Restore(keepSize: _options.WindowSizeGiven);
         FitWindow();
     }

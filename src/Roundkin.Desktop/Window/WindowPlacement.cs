@@ -10,7 +10,7 @@ namespace Roundkin.Desktop.Window;
 /// (where it still fits the screens), switched by the full-screen keys, and remembered again a
 /// moment after it last changed and when the game ends.
 /// </summary>
-internal sealed class WindowPlacement(GraphicsDeviceManager graphics, GameWindow window, string dataDirectory, LogBook log)
+internal sealed class WindowPlacement(GraphicsDeviceManager graphics, GameWindow window, WindowWatch watch, string dataDirectory, LogBook log)
 {
     // Saved once the window has stood still this long, not on every step of a drag.
     private static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(1);
@@ -18,6 +18,7 @@ internal sealed class WindowPlacement(GraphicsDeviceManager graphics, GameWindow
     private readonly Stopwatch _sinceChange = new();
     private bool _placeAtFirstFrame;
     private readonly Stopwatch _sinceLeftFullscreen = new();
+    private readonly Stopwatch _sinceFullscreen = new();
     private WindowGeometry? _saved;
     // The window's own geometry, kept while it is full screen to go back to.
     private WindowGeometry _windowed = new(0, 0, graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight, false);
@@ -62,9 +63,11 @@ internal sealed class WindowPlacement(GraphicsDeviceManager graphics, GameWindow
             graphics.HardwareModeSwitch = false;
             graphics.IsFullScreen = true;
             graphics.ApplyChanges();
+            _sinceFullscreen.Restart();
         }
         else
         {
+            _sinceFullscreen.Reset();
             graphics.IsFullScreen = false;
             graphics.PreferredBackBufferWidth = _windowed.Width;
             graphics.PreferredBackBufferHeight = _windowed.Height;
@@ -85,6 +88,13 @@ internal sealed class WindowPlacement(GraphicsDeviceManager graphics, GameWindow
             _placeAtFirstFrame = false;
             if (!graphics.IsFullScreen) window.Position = new Point(_windowed.X, _windowed.Y);
             return;
+        }
+        if (_sinceFullscreen.IsRunning && _sinceFullscreen.Elapsed >= SettleTime / 2)
+        {
+            // The back buffer is the screen's size now; a window manager has had its moment to
+            // make the window so, and where none did the window is moved and sized here.
+            _sinceFullscreen.Reset();
+            if (watch.CoverScreen()) log.Write(LogLevel.Debug, "No window manager made the window full screen: it is sized to the screen.");
         }
         if (_sinceLeftFullscreen.IsRunning)
         {

@@ -42,6 +42,25 @@ internal sealed class WindowWatch : IDisposable
         presence.HasFocus = focused && !IsMinimised;
     }
 
+    /// <summary>
+    /// Makes a full-screen window cover its screen where nothing else did (no window manager took
+    /// the request): SDL sizes the back buffer to the screen either way. True when it had to.
+    /// </summary>
+    public bool CoverScreen()
+    {
+        if (_x11 is null) return false;
+        try
+        {
+            var display = SdlNative.SDL_GetWindowDisplayIndex(_window.Handle);
+            if (display < 0 || SdlNative.SDL_GetDisplayBounds(display, out var screen) != 0) return false;
+            return _x11.Cover(screen.X, screen.Y, screen.W, screen.H);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Sleeps until something happens to the window (restored, uncovered, a key) or the time is up.</summary>
     public void WaitForEvent(TimeSpan longest)
     {

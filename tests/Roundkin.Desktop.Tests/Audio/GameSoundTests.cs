@@ -7,6 +7,7 @@ using Roundkin.Engine.Persistence;
 namespace Roundkin.Desktop.Tests.Audio;
 
 /// <summary>The real game, its mixed output written to a file by OpenAL Soft's wave driver.</summary>
+[Collection(QuietMachine.Name)]
 public sealed class GameSoundTests : IDisposable
 {
     private readonly TempFolder _temp = new();

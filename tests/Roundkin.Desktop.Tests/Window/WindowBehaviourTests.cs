@@ -5,10 +5,10 @@ using Xunit.Abstractions;
 namespace Roundkin.Desktop.Tests.Window;
 
 /// <summary>
-/// The real window under a window manager on a virtual screen of its own, driven with real X
-/// events by window-behaviour.sh: full screen keys, geometry across launches, name and icon, and
-/// what a minimised or covered window costs. Each part is a class of its own, so the parts run
-/// side by side.
+/// The real window on a virtual screen of its own, driven with real X events by
+/// window-behaviour.sh: full screen with no window manager, then under one the full screen keys,
+/// geometry across launches, name and icon, and what a minimised or covered window costs. Each
+/// part is a class of its own, so the parts run side by side.
 /// </summary>
 public abstract class WindowBehaviourTests(ITestOutputHelper output)
 {

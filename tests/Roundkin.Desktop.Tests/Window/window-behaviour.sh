@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
-# Drives the real game window with real X events under a window manager, on the virtual screen
-# this is started on (xvfb-run): its name and icon, F11 and Alt+Enter, its size and place remembered
+# Drives the real game window with real X events, on the virtual screen this is started on
+# (xvfb-run): F11 with no window manager at all, then under one: its name and icon, F11 and
+# Alt+Enter, its size and place remembered
 # across launches, and a minimised or covered window that draws nothing, costs next to nothing and
 # draws at once when it comes back. Usage: window-behaviour.sh ROUNDKIN_DLL WORK_DIR [PART]
-# PART is desktop (name, icon, full screen, geometry), minimised, covered or all (the default);
+# PART is desktop (F11 with no window manager, then name, icon, full screen, geometry), minimised, covered or all (the default);
 # the tests run the parts side by side, each on a virtual screen of its own.
 set -uo pipefail
 dll="$1"
@@ -11,9 +12,8 @@ work="$2"
 part="${3:-all}"
 data="$work/data"
 export ALSOFT_DRIVERS=null
-openbox >"$work/openbox.log" 2>&1 &
-wm=$!
-trap 'kill $wm 2>/dev/null; [[ -n "${game:-}" ]] && kill $game 2>/dev/null; [[ -n "${cover:-}" ]] && kill $cover 2>/dev/null' EXIT
+wm=""
+trap '[[ -n "$wm" ]] && kill $wm 2>/dev/null; [[ -n "${game:-}" ]] && kill $game 2>/dev/null; [[ -n "${cover:-}" ]] && kill $cover 2>/dev/null' EXIT
 
 fail() {
     echo "FAILED: $*"
@@ -51,7 +51,32 @@ cpu_percent() { local a b; a=$(cpu_ticks); sleep 5; b=$(cpu_ticks); echo $(( (b 
 # The mean brightness of the window's picture, 0 to 100.
 brightness() { import -window $win "$work/shot.png" 2>/dev/null && convert "$work/shot.png" -colorspace Gray -format '%[fx:int(100*mean)]' info:; }
 
-until_true xprop -root _NET_SUPPORTING_WM_CHECK || fail "the window manager did not start"
+# The mean brightness of a part of the screen (WxH+X+Y), 0 to 100.
+screen_brightness() { import -window root "$work/root.png" 2>/dev/null && convert "$work/root.png" -crop "$1" -colorspace Gray -format '%[fx:int(100*mean)]' info:; }
+is_at() { [[ "$(geometry)" == "$*" ]]; }
+right_bar_drawn() { [[ $(screen_brightness 200x1024+1080+0) -gt 5 ]]; }
+
+# With no window manager nobody answers the full screen request: the game covers the screen itself,
+# so the picture it draws for the screen's size is the window's, and comes back to its place after.
+check_no_window_manager() {
+    start
+    read -r x0 y0 w0 h0 < <(geometry)
+    xdotool key --window $win F11
+    until_true is_at 0 0 1280 1024 || fail "F11 with no window manager left the window at $(geometry), not over the screen"
+    # The letterbox's right bar is drawn, not the bare screen beside a window cut short.
+    until_true right_bar_drawn || fail "the right of the full screen picture is black with no window manager"
+    xdotool key --window $win F11
+    until_true is_at $x0 $y0 $w0 $h0 || fail "back from full screen with no window manager at $(geometry), not $x0 $y0 $w0 $h0"
+    stop
+    rm -rf "$data"
+    ok "F11 with no window manager covers the screen and goes back"
+}
+
+start_window_manager() {
+    openbox >"$work/openbox.log" 2>&1 &
+    wm=$!
+    until_true xprop -root _NET_SUPPORTING_WM_CHECK || fail "the window manager did not start"
+}
 
 check_desktop() {
     start
@@ -141,10 +166,10 @@ check_covered() {
 }
 
 case "$part" in
-    desktop) check_desktop ;;
-    minimised) check_minimised ;;
-    covered) check_covered ;;
-    all) check_desktop; check_minimised; check_covered ;;
+    desktop) check_no_window_manager; start_window_manager; check_desktop ;;
+    minimised) start_window_manager; check_minimised ;;
+    covered) start_window_manager; check_covered ;;
+    all) check_no_window_manager; start_window_manager; check_desktop; check_minimised; check_covered ;;
     *) fail "unknown part '$part'" ;;
 esac
 echo "all window checks passed"

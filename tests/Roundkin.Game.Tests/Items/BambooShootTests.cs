@@ -23,7 +23,7 @@ public class BambooShootTests
     [Fact]
     public void At_the_first_launch_all_four_stand_with_their_flags_cleared()
     {
-        var shoots = Launch(ItemsWorld.Create());
+        var shoots = Launch(ItemsWorld.FromScene());
 
         for (var id = 0; id < 4; id++)
         {
@@ -35,9 +35,10 @@ public class BambooShootTests
     [Fact]
     public void A_dig_dips_then_rises_half_its_height_while_fading_and_is_then_recorded()
     {
-        var shoots = Launch(ItemsWorld.Create());
+        var shoots = Launch(ItemsWorld.FromScene());
         var world = shoots.World;
         var shoot = shoots.Shoot(2);
+        var ground = shoots.GroundY(2);
 
         shoots.Actions[2].OnTap(2);
         Assert.Equal(1, world.Played(Const.SE_Tap));
@@ -52,11 +53,11 @@ public class BambooShootTests
             world.Step();
             lowest = MathF.Min(lowest, shoot.Transform.LocalPosition.Y);
         }
-        Assert.Equal(ShootsWorld.GroundY - 0.1f * ShootsWorld.Height, lowest, 3);
+        Assert.Equal(ground - 0.1f * shoots.Height(2), lowest, 3);
         Assert.False(world.Prefs.HasKey("KEY_TAKENOKO"));
 
         world.RunSeconds(0.5);
-        Assert.Equal(ShootsWorld.GroundY + 0.5f * ShootsWorld.Height, shoot.Transform.LocalPosition.Y, 3);
+        Assert.Equal(ground + 0.5f * shoots.Height(2), shoot.Transform.LocalPosition.Y, 3);
         Assert.Equal(0f, shoots.Groups[2].Alpha);
         Assert.Equal(1, world.Prefs.GetInt("KEY_DIG_TAKENOKO2"));
         Assert.Equal(1, world.Prefs.GetInt("KEY_TAKENOKO"));
@@ -70,7 +71,7 @@ public class BambooShootTests
     [InlineData(-60, false)]
     public void A_dug_shoot_returns_only_at_a_launch_more_than_three_hours_after_its_dig(int minutesLater, bool standing)
     {
-        var first = Launch(ItemsWorld.Create());
+        var first = Launch(ItemsWorld.FromScene());
         Dig(first, 1);
 
         var later = Relaunch(first, TimeSpan.FromMinutes(minutesLater));
@@ -84,7 +85,7 @@ public class BambooShootTests
     [Fact]
     public void Every_fifth_dig_of_the_game_gives_one_shrimp()
     {
-        var shoots = Launch(ItemsWorld.Create());
+        var shoots = Launch(ItemsWorld.FromScene());
         shoots.World.EbiMgr.EbiCount = 0;
         var counts = new List<int>();
         for (var dig = 1; dig <= 10; dig++)
@@ -107,7 +108,7 @@ public class BambooShootTests
     [Fact]
     public void The_fifth_dig_with_a_full_stock_loses_its_shrimp()
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         world.Prefs.SetInt("KEY_TAKENOKO", 4);
         var shoots = Launch(world);
 
@@ -120,7 +121,8 @@ public class BambooShootTests
     [Fact]
     public void A_second_tap_during_a_dig_does_nothing()
     {
-        var shoots = Launch(ItemsWorld.Create());
+        var shoots = Launch(ItemsWorld.FromScene());
+        var ground = shoots.GroundY(0);
 
         shoots.Actions[0].OnTap(0);
         shoots.World.RunSeconds(0.3);
@@ -129,13 +131,13 @@ public class BambooShootTests
 
         Assert.Equal(1, shoots.World.Played(Const.SE_Tap));
         Assert.Equal(1, shoots.World.Prefs.GetInt("KEY_TAKENOKO"));
-        Assert.Equal(ShootsWorld.GroundY + 0.5f * ShootsWorld.Height, shoots.Shoot(0).Transform.LocalPosition.Y, 3);
+        Assert.Equal(ground + 0.5f * shoots.Height(0), shoots.Shoot(0).Transform.LocalPosition.Y, 3);
     }
 
     [Fact]
     public void A_game_closed_mid_dig_keeps_the_shoot_undug()
     {
-        var shoots = Launch(ItemsWorld.Create());
+        var shoots = Launch(ItemsWorld.FromScene());
         shoots.Actions[3].OnTap(3);
         shoots.World.RunSeconds(0.5);
 
@@ -149,7 +151,7 @@ public class BambooShootTests
     [Fact]
     public void A_shoot_dug_during_play_stays_gone_for_the_rest_of_the_run()
     {
-        var shoots = Launch(ItemsWorld.Create());
+        var shoots = Launch(ItemsWorld.FromScene());
         Dig(shoots, 0);
 
         shoots.World.Clock.Advance(TimeSpan.FromHours(5));

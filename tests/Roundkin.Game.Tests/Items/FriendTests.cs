@@ -9,7 +9,7 @@ public class FriendTests
 {
     private static FriendsWorld Launch(int closeness, long drawSpot1 = 0, long drawSpot2 = 0, params bool[] activeInScene)
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         world.Prefs.SetInt("LAST_CLOSENESS", closeness);
         var friends = FriendsWorld.On(world, activeInScene);
         world.Random.EnqueueChance(drawSpot1, drawSpot2);
@@ -64,6 +64,8 @@ public class FriendTests
         world.EbiMgr.EbiCount = 2;
         var friend = friends.Friend(1, 0);
         var rest = friend.Transform.LocalPosition;
+        // The shake's first jolts, well off the friend's spot.
+        world.Random.EnqueueFraction(0.9, 0.1, 0.9, 0.1);
 
         friends.Action(1, 0).OnTap();
         Assert.Equal(3, world.EbiMgr.EbiCount);

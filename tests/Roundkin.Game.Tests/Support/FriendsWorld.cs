@@ -1,40 +1,23 @@
-using System.Numerics;
-using Roundkin.Engine.Mathematics;
-using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
-using Roundkin.Engine.Ui;
 using Roundkin.Game.Items;
 
 namespace Roundkin.Game.Tests.Support;
 
-/// <summary>Two friend spots of three variants each, added to a garden before its launch.</summary>
+/// <summary>The garden's own two friend spots, of three variants each, set up before its launch.</summary>
 internal sealed class FriendsWorld
 {
     private FriendsWorld(ItemsWorld world, bool[] activeInScene)
     {
         World = world;
-        var mgrObject = world.Scene.Create("FriendObjectMgr");
-        Mgr = mgrObject.AddComponent<FriendObjectMgr>();
-        for (var spot = 0; spot < 2; spot++)
-        {
-            var list = spot == 0 ? Mgr.listFriend1 : Mgr.listFriend2;
-            for (var v = 0; v < 3; v++)
-            {
-                var friend = world.Scene.Create($"Friend{spot + 1}_{v}", mgrObject);
-                friend.Transform.LocalPosition = new Vector3(spot * 9f + v, 3f, 0f);
-                friend.AddComponent<SpriteRenderer>().Color = new Color4(1f, 1f, 1f, 0.8f);
-                friend.AddComponent<FriendAction>();
-                var target = world.Scene.Create("TapTarget", friend);
-                target.AddComponent<Image>();
-                friend.SetActive(activeInScene[spot * 3 + v]);
-                list.Add(friend);
-            }
-        }
+        Mgr = world.Scene.FindFirst<FriendObjectMgr>() ?? throw new InvalidOperationException("The garden has no friend spots.");
+        for (var i = 0; i < activeInScene.Length; i++)
+            (i < 3 ? Mgr.listFriend1 : Mgr.listFriend2)[i % 3].SetActive(activeInScene[i]);
     }
 
     public ItemsWorld World { get; }
     public FriendObjectMgr Mgr { get; }
 
+    /// <summary>The garden's friends, with the active state each variant starts the launch in (all hidden by default).</summary>
     public static FriendsWorld On(ItemsWorld world, params bool[] activeInScene) =>
         new(world, activeInScene.Length == 6 ? activeInScene : new bool[6]);
 

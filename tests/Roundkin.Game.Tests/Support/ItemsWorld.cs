@@ -13,6 +13,7 @@ using Roundkin.Game.Audio;
 using Roundkin.Game.Game;
 using Roundkin.Game.Items;
 using Roundkin.Game.Pet;
+using Roundkin.Game.SceneContent;
 using Roundkin.Game.Ui;
 
 namespace Roundkin.Game.Tests.Support;
@@ -26,12 +27,44 @@ internal sealed class ItemsWorld
     public const double Dt = TestClock.Dt;
     public static DateTimeOffset Morning => TestClock.Morning;
 
-    private ItemsWorld(IPreferenceStore prefs, FakeTimeProvider clock, int foodSlots)
+    private ItemsWorld(IPreferenceStore prefs, FakeTimeProvider clock, int foodSlots, bool fromSections)
     {
         Prefs = prefs;
         Clock = clock;
+        FromSections = fromSections;
         Runtime = new Runtime(new RuntimeOptions { Prefs = prefs, WallClock = clock, Random = Random, Audio = Audio, Log = Log });
         Runtime.Activate();
+        if (fromSections) BuildFromSections();
+        else BuildByHand(foodSlots);
+    }
+
+    /// <summary>
+    /// The game's own sections that the garden's items live in: the pet, the items, the sound and
+    /// the main screen (the language, tips, share and dialog sections are left out).
+    /// </summary>
+    private void BuildFromSections()
+    {
+        var ctx = MainScene.BuildRoots(Runtime, new GameLaunchOptions { AdWorker = new JoinedThreadWorker() });
+        var pet = PetSection.Build(ctx);
+        var items = ItemsSection.Build(ctx, pet);
+        AudioSection.Build(ctx);
+        Ui = HudSection.Build(ctx, items);
+        ctx.Registry.uimanager = Ui;
+
+        Mgr = ctx.Registry;
+        Pet = pet.Pet;
+        Presenter = pet.Presenter;
+        Status = pet.Status;
+        Animation = Pet.GetComponent<AnimationPlayer>()!;
+        Body = Pet.GetComponent<PebboBody>()!;
+        Spawner = pet.Spawner;
+        Eat = Pet.GetComponent<PebboEatAction>()!;
+        FoodMgr = items.Food;
+        EbiMgr = items.Ebi;
+    }
+
+    private void BuildByHand(int foodSlots)
+    {
         var scene = Runtime.Scene;
 
         Mgr = scene.Create("GameMgr").AddComponent<GameMgr>();
@@ -49,15 +82,15 @@ internal sealed class ItemsWorld
         Spawner.feedPoints = Enumerable.Range(0, 3).Select(i => Point(scene, spawner, $"Feed{i}", new Vector3(9f * i - 1f, -3f, 0f))).ToArray();
         Presenter.spawner = Spawner;
         var holder = scene.Create("FoodHolder", Pet);
-        Food = scene.Create("EatCucumber", holder);
-        Food.Transform.LocalPosition = new Vector3(-1.9f, 0.3f, 0f);
-        Food.SetActive(false);
-        FoodSP = scene.Create("EatShrimp", holder);
-        FoodSP.Transform.LocalPosition = new Vector3(0.2f, 2.4f, 0f);
-        FoodSP.SetActive(false);
+        var bite = scene.Create("EatCucumber", holder);
+        bite.Transform.LocalPosition = new Vector3(-1.9f, 0.3f, 0f);
+        bite.SetActive(false);
+        var biteSP = scene.Create("EatShrimp", holder);
+        biteSP.Transform.LocalPosition = new Vector3(0.2f, 2.4f, 0f);
+        biteSP.SetActive(false);
         Eat = Pet.AddComponent<PebboEatAction>();
-        Eat.food = Food;
-        Eat.foodSP = FoodSP;
+        Eat.food = bite;
+        Eat.foodSP = biteSP;
 
         var food = scene.Create("FoodManager");
         FoodMgr = food.AddComponent<FoodManager>();
@@ -69,20 +102,20 @@ internal sealed class ItemsWorld
         }).ToArray();
 
         var ebi = scene.Create("EbiManager");
-        EbiLabel = ebi.AddComponent<TextLabel>();
+        var ebiLabel = ebi.AddComponent<TextLabel>();
         EbiMgr = ebi.AddComponent<EbiManager>();
-        EbiMgr.textEbiCount = EbiLabel;
+        EbiMgr.textEbiCount = ebiLabel;
 
         var ui = scene.Create("UIManager");
         Ui = ui.AddComponent<UIManager>();
-        AdOffer = scene.Create("BGBlackAD", ui);
-        AdOffer.SetActive(false);
-        Ui.bgBlackAD = AdOffer;
+        var adOffer = scene.Create("BGBlackAD", ui);
+        adOffer.SetActive(false);
+        Ui.bgBlackAD = adOffer;
         var heart = scene.Create("HeartIcon", ui);
-        HeartShine = heart.AddComponent<ShineEffect>();
-        HeartShine.band = scene.Create("Shine", heart);
-        HeartShine.band.SetActive(false);
-        Ui.heartShine = HeartShine;
+        var heartShine = heart.AddComponent<ShineEffect>();
+        heartShine.band = scene.Create("Shine", heart);
+        heartShine.band.SetActive(false);
+        Ui.heartShine = heartShine;
 
         Mgr.foodmanager = FoodMgr;
         Mgr.ebimanager = EbiMgr;
@@ -101,8 +134,11 @@ internal sealed class ItemsWorld
     public IPreferenceStore Prefs { get; }
     public SilentAudioBackend Audio { get; } = new();
     public LogBook Log { get; } = new();
-    public PebboBody Body { get; }
-    public PebboSpawner Spawner { get; }
+    public PebboBody Body { get; private set; } = null!;
+    public PebboSpawner Spawner { get; private set; } = null!;
+
+    /// <summary>Whether this garden is the game's own sections rather than a hand-wired stand-in.</summary>
+    public bool FromSections { get; }
 
     /// <summary>How often each sound effect has been played, by clip name.</summary>
     public int Played(string effect) => Audio.OneShots.Count(s => s.Clip.Name == effect);
@@ -110,7 +146,7 @@ internal sealed class ItemsWorld
     /// <summary>Whether the heart on the main screen has been made to shine.</summary>
     public bool HeartShone => HeartShine.IsPlaying;
 
-    public ShineEffect HeartShine { get; }
+    public ShineEffect HeartShine => Ui.heartShine!;
 
     public int Logged(string text) => Log.Lines.Count(l => l.Text == text);
     public FakeTimeProvider Clock { get; }
@@ -121,31 +157,36 @@ internal sealed class ItemsWorld
     public HeadlessHost Host => _host ??= new HeadlessHost(Runtime, Dt);
 
     private HeadlessHost? _host;
-    public GameMgr Mgr { get; }
-    public SceneObject Pet { get; }
-    public PebboPresenter Presenter { get; }
-    public PebboStatus Status { get; }
-    public AnimationPlayer Animation { get; }
-    public PebboEatAction Eat { get; }
-    public SceneObject Food { get; }
-    public SceneObject FoodSP { get; }
-    public FoodManager FoodMgr { get; }
-    public EbiManager EbiMgr { get; }
-    public TextLabel EbiLabel { get; }
-    public UIManager Ui { get; }
-    public SceneObject AdOffer { get; }
+    public GameMgr Mgr { get; private set; } = null!;
+    public SceneObject Pet { get; private set; } = null!;
+    public PebboPresenter Presenter { get; private set; } = null!;
+    public PebboStatus Status { get; private set; } = null!;
+    public AnimationPlayer Animation { get; private set; } = null!;
+    public PebboEatAction Eat { get; private set; } = null!;
+    public SceneObject Food => Eat.food!;
+    public SceneObject FoodSP => Eat.foodSP!;
+    public FoodManager FoodMgr { get; private set; } = null!;
+    public EbiManager EbiMgr { get; private set; } = null!;
+    public TextLabel EbiLabel => EbiMgr.textEbiCount!;
+    public UIManager Ui { get; private set; } = null!;
+    public SceneObject AdOffer => Ui.bgBlackAD ?? throw new InvalidOperationException("This garden has no dialogs.");
 
     public Scene Scene => Runtime.Scene;
     public double Time => Runtime.Clock.TimeAsDouble;
 
     public static ItemsWorld Create(IPreferenceStore? prefs = null, DateTimeOffset? now = null, int foodSlots = 9)
     {
-        return new ItemsWorld(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now), foodSlots);
+        return new ItemsWorld(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now), foodSlots, fromSections: false);
     }
 
+    /// <summary>The garden built from the game's own sections, over an in-memory store and a fake wall clock.</summary>
+    public static ItemsWorld FromScene(IPreferenceStore? prefs = null, DateTimeOffset? now = null) =>
+        new(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now), foodSlots: 0, fromSections: true);
+
     /// <summary>A later launch of the game on the same store, at a later (or earlier) wall-clock moment.</summary>
-    public ItemsWorld Relaunch(TimeSpan later, int? foodSlots = null) =>
-        Create(Prefs, Clock.GetUtcNow() + later, foodSlots ?? FoodMgr.foodUI.Length);
+    public ItemsWorld Relaunch(TimeSpan later, int? foodSlots = null) => FromSections
+        ? FromScene(Prefs, Clock.GetUtcNow() + later)
+        : Create(Prefs, Clock.GetUtcNow() + later, foodSlots ?? FoodMgr.foodUI.Length);
 
     /// <summary>The saved status the pet starts from (as the status load leaves it).</summary>
     public ItemsWorld WithStatus(float energy = 50f, int closeness = 0)

@@ -24,5 +24,13 @@ internal sealed class ScriptedRandom : Random
     public override long NextInt64(long minValue, long maxValue) =>
         _longs.Count > 0 ? Math.Clamp(_longs.Dequeue(), minValue, Math.Max(minValue, maxValue - 1)) : minValue;
 
-    public override double NextDouble() => 0.5;
+    private readonly Queue<double> _doubles = new();
+
+    /// <summary>Draws for the fractional ranges (0 up to 1); none queued draws 0.5, mid-range.</summary>
+    public void EnqueueFraction(params double[] values)
+    {
+        foreach (var v in values) _doubles.Enqueue(v);
+    }
+
+    public override double NextDouble() => _doubles.Count > 0 ? _doubles.Dequeue() : 0.5;
 }

@@ -1,34 +1,20 @@
-using System.Numerics;
-using Roundkin.Engine.Rendering;
 using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Items;
 
 namespace Roundkin.Game.Tests.Support;
 
-/// <summary>The four bamboo shoots and their manager, added to a garden before its launch.</summary>
+/// <summary>The garden's own four bamboo shoots and their manager, looked at before and after its launch.</summary>
 internal sealed class ShootsWorld
 {
-    public const float Height = 1.2f;
-    public const float GroundY = -4f;
-
     private ShootsWorld(ItemsWorld world)
     {
         World = world;
-        var mgrObject = world.Scene.Create("TakenokoMgr");
-        Mgr = mgrObject.AddComponent<TakenokoMgr>();
-        for (var id = 0; id < 4; id++)
+        Mgr = world.Scene.FindFirst<TakenokoMgr>() ?? throw new InvalidOperationException("The garden has no bamboo shoots.");
+        foreach (var shoot in Mgr.takenokoList)
         {
-            var shoot = world.Scene.Create($"Takenoko{id}", mgrObject);
-            shoot.Transform.LocalPosition = new Vector3(id * 9f, GroundY, 0f);
-            shoot.AddComponent<UiRect>().Size = new Vector2(1f, Height);
-            var action = shoot.AddComponent<TakenokoAction>();
-            action._sprite = shoot.AddComponent<SpriteRenderer>();
-            action._image = shoot.AddComponent<Image>();
-            var picture = world.Scene.Create("Picture", shoot);
-            Groups.Add(picture.AddComponent<OpacityGroup>());
-            Mgr.takenokoList.Add(shoot);
-            Actions.Add(action);
+            Actions.Add(shoot.GetComponent<TakenokoAction>()!);
+            Groups.Add(shoot.GetComponentInChildren<OpacityGroup>(includeInactive: true)!);
         }
     }
 
@@ -38,6 +24,14 @@ internal sealed class ShootsWorld
     public List<OpacityGroup> Groups { get; } = new();
 
     public static ShootsWorld On(ItemsWorld world) => new(world);
+
+    /// <summary>How tall the shoot stands (its tap target's height).</summary>
+    public float Height(int id) => Shoot(id).GetComponent<UiRect>()!.Height;
+
+    /// <summary>Where the shoot stands in the ground before any dig.</summary>
+    public float GroundY(int id) => _groundY.TryGetValue(id, out var y) ? y : _groundY[id] = Shoot(id).Transform.LocalPosition.Y;
+
+    private readonly Dictionary<int, float> _groundY = new();
 
     public bool Standing(int id) =>
         Actions[id]._sprite!.Enabled && Actions[id]._image!.RaycastTarget && Groups[id].Alpha == 1f && Actions[id]._image!.Color.A == 0f;
