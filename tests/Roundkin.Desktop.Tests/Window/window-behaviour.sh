@@ -76,6 +76,8 @@ start_window_manager() {
     openbox >"$work/openbox.log" 2>&1 &
     wm=$!
     until_true xprop -root _NET_SUPPORTING_WM_CHECK || fail "the window manager did not start"
+    # It names what it supports a moment later; xdotool's windowactivate reads that list.
+    until_true bash -c "xprop -root _NET_SUPPORTED | grep -q _NET_ACTIVE_WINDOW" || fail "the window manager does not activate windows"
 }
 
 check_desktop() {
