@@ -31,7 +31,12 @@ internal sealed class InputMapper : IDisposable
     public void Post(InputState input, Letterbox box, int windowWidth, int windowHeight, int backWidth, int backHeight)
     {
         // Most frames have no input, and then make no mapping either: a steady frame allocates nothing.
-        if (!_watch.HasEvents) return;
+        // (The mapping's closure lives in a method of its own: captured here, it would be made every frame.)
+        if (_watch.HasEvents) Drain(input, box, windowWidth, windowHeight, backWidth, backHeight);
+    }
+
+    private void Drain(InputState input, Letterbox box, int windowWidth, int windowHeight, int backWidth, int backHeight)
+    {
         var sx = windowWidth > 0 ? (float)backWidth / windowWidth : 1f;
         var sy = windowHeight > 0 ? (float)backHeight / windowHeight : 1f;
         _watch.Drain(input, (x, y) => box.WindowToDesign(x * sx, y * sy), windowWidth, windowHeight);

@@ -7,7 +7,7 @@ public class EatingTests
 {
     private static ItemsWorld Feed(float energy, int stock, out double fedAt)
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         world.Prefs.SetFloat("LAST_ENERGY", energy);
         world.Launch();
         fedAt = world.Time;
@@ -115,7 +115,7 @@ public class EatingTests
     [Fact]
     public void A_shrimp_meal_shows_the_shrimp_and_changes_no_value()
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         world.Prefs.SetFloat("LAST_ENERGY", 20f);
         world.Launch();
         var t0 = world.Time;
@@ -136,7 +136,7 @@ public class EatingTests
     [Fact]
     public void Stopping_twice_or_before_any_meal_is_harmless()
     {
-        var world = ItemsWorld.Create().Launch();
+        var world = ItemsWorld.FromScene().Launch();
 
         world.Eat.StopEating();
         world.Eat.StopEating();

@@ -20,7 +20,7 @@ public class FoodClockTests
     [InlineData(4, -600.0, 4, true)]
     public void The_stock_at_launch_follows_the_saved_count_and_the_food_clock(int? saved, double? clockMinutesAgo, int expected, bool clockKept)
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         if (saved is { } s) world.Prefs.SetInt(Count, s);
         if (clockMinutesAgo is { } m) world.SaveClock(TimeUtil.KEY_FOOD_TIME, TimeSpan.FromMinutes(m));
 
@@ -36,7 +36,7 @@ public class FoodClockTests
     [Fact]
     public void A_count_of_one_starts_the_clock_at_this_load_and_removes_nothing()
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         world.Prefs.SetInt(Count, 1);
 
         world.Launch();
@@ -48,7 +48,7 @@ public class FoodClockTests
     [Fact]
     public void The_clock_keeps_its_start_so_a_later_launch_subtracts_the_whole_periods_again()
     {
-        var first = ItemsWorld.Create();
+        var first = ItemsWorld.FromScene();
         first.Prefs.SetInt(Count, 3);
         first.SaveClock(TimeUtil.KEY_FOOD_TIME, TimeSpan.FromMinutes(400));
         var clockText = first.Prefs.GetString(TimeUtil.KEY_FOOD_TIME);
@@ -84,7 +84,7 @@ public class FoodClockTests
     [InlineData(-2)]
     public void No_decrease_for_zero_or_negative_periods(int periods)
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         world.Prefs.SetInt(Count, 3);
         world.Launch();
         world.Prefs.DeleteKey(Count);
@@ -98,7 +98,7 @@ public class FoodClockTests
     [Fact]
     public void The_setter_clamps_and_saves()
     {
-        var world = ItemsWorld.Create().Launch();
+        var world = ItemsWorld.FromScene().Launch();
 
         world.FoodMgr.FoodCount = 40;
         Assert.Equal(9, world.Prefs.GetInt(Count));

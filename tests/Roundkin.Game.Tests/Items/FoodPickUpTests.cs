@@ -11,7 +11,7 @@ public class FoodPickUpTests
 {
     private static (ItemsWorld World, SceneObject Item, FoodAction Action, OpacityGroup Group) Item(float height, float y)
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         var item = world.Scene.Create("FoodItem");
         item.Transform.LocalPosition = new Vector3(5f, y, 0f);
         item.AddComponent<UiRect>().Size = new Vector2(80f, height);

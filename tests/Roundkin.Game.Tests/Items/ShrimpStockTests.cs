@@ -15,7 +15,7 @@ public class ShrimpStockTests
     [InlineData(3, 3)]
     public void The_stock_is_loaded_clamped_shown_and_saved(int? saved, int expected)
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         if (saved is { } s) world.Prefs.SetInt(Count, s);
 
         world.Launch();
@@ -28,7 +28,7 @@ public class ShrimpStockTests
     [Fact]
     public void The_setter_clamps_to_zero_and_five_and_writes_label_and_store()
     {
-        var world = ItemsWorld.Create().Launch();
+        var world = ItemsWorld.FromScene().Launch();
 
         world.EbiMgr.EbiCount = 3 + 5;
         Assert.Equal(5, world.EbiMgr.EbiCount);
@@ -48,7 +48,7 @@ public class ShrimpStockTests
     [InlineData(3, -1.5 * 60, 3)]
     public void A_launch_refills_one_per_whole_two_hours_and_restarts_the_refill_clock(int saved, double minutesAway, int expected)
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         world.Prefs.SetInt(Count, saved);
         world.SaveClock(TimeUtil.KEY_EBI_UPDATE, TimeSpan.FromMinutes(minutesAway));
         world.SaveClock(TimeUtil.KEY_LAST_EBI_TIME, TimeSpan.Zero);
@@ -62,7 +62,7 @@ public class ShrimpStockTests
     [Fact]
     public void Time_spent_running_brings_nothing_back_since_each_minute_restarts_the_clock()
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         world.Prefs.SetInt(Count, 1);
         world.Launch();
 
@@ -78,7 +78,7 @@ public class ShrimpStockTests
     [Fact]
     public void A_suspension_is_seen_whole_by_the_next_minute_tick()
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         world.Prefs.SetInt(Count, 1);
         world.Launch();
 
@@ -95,7 +95,7 @@ public class ShrimpStockTests
     [InlineData(4.0, 5, 0)]
     public void A_pet_given_no_shrimp_for_two_days_loses_closeness_after_its_status_is_loaded(double days, int closeness, int expected)
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         world.Prefs.SetInt("LAST_CLOSENESS", closeness);
         world.SaveClock(TimeUtil.KEY_LAST_EBI_TIME, TimeSpan.FromDays(days));
         world.SaveClock(TimeUtil.KEY_EBI_UPDATE, TimeSpan.Zero);
@@ -109,7 +109,7 @@ public class ShrimpStockTests
     [Fact]
     public void The_penalty_comes_again_at_every_launch_until_a_shrimp_is_given()
     {
-        var first = ItemsWorld.Create();
+        var first = ItemsWorld.FromScene();
         first.Prefs.SetInt("LAST_CLOSENESS", 50);
         first.SaveClock(TimeUtil.KEY_LAST_EBI_TIME, TimeSpan.FromDays(2.5));
         first.Launch();
@@ -126,7 +126,7 @@ public class ShrimpStockTests
     [Fact]
     public void A_first_play_starts_both_clocks_with_no_penalty_or_refill()
     {
-        var world = ItemsWorld.Create().Launch();
+        var world = ItemsWorld.FromScene().Launch();
 
         Assert.Equal(5, world.EbiMgr.EbiCount);
         Assert.Equal(world.NowText, world.Prefs.GetString(TimeUtil.KEY_LAST_EBI_TIME));
@@ -137,7 +137,7 @@ public class ShrimpStockTests
     [Fact]
     public void Giving_the_last_shrimp_raises_closeness_and_satiety_at_once_and_starts_the_shrimp_meal_five_seconds_later()
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         world.Prefs.SetInt(Count, 1);
         world.Prefs.SetFloat("LAST_ENERGY", 50f);
         world.Prefs.SetInt("LAST_CLOSENESS", 10);
@@ -163,7 +163,7 @@ public class ShrimpStockTests
     [Fact]
     public void Giving_from_an_empty_stock_touches_nothing_but_the_count()
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         world.Prefs.SetInt(Count, 0);
         world.Prefs.SetFloat("LAST_ENERGY", 50f);
         world.Prefs.SetInt("LAST_CLOSENESS", 10);
@@ -186,7 +186,7 @@ public class ShrimpStockTests
     [Fact]
     public void The_restart_reload_after_a_cleared_store_gives_a_full_stock()
     {
-        var world = ItemsWorld.Create();
+        var world = ItemsWorld.FromScene();
         world.Prefs.SetInt(Count, 1);
         world.Launch();
 
