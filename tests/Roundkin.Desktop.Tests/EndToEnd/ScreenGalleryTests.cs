@@ -7,23 +7,22 @@ namespace Roundkin.Desktop.Tests.EndToEnd;
 /// Every screen and dialog in every language at the design size and at a small phone's size,
 /// saved under EndToEndArtefacts/ScreenGalleryTests/&lt;language&gt;/ for a person to look at.
 /// The run itself checks that each screenshot was written and is not one flat colour.
+/// Each language is a class of its own below, so the languages run side by side.
 /// </summary>
-public sealed class ScreenGalleryTests
+public abstract class ScreenGalleryTests
 {
-    public static TheoryData<string> Languages => new()
-    {
-        "Japanese", "English", "Korean", "Spanish", "Chinese (Simplified)", "Chinese (Traditional)",
-    };
+    /// <summary>The language's name as language.txt holds it.</summary>
+    protected abstract string Language { get; }
 
     private static readonly (int Width, int Height)[] Sizes = [(540, 960), (360, 640)];
 
     // A name as long as the limit allows, with emoji among the letters.
     private const string EmojiName = "Pebbo🐛🥒✨👍🏽👨‍👩‍👧";
 
-    [Theory]
-    [MemberData(nameof(Languages))]
-    public void Every_screen_is_captured(string language)
+    [Fact]
+    public void Every_screen_is_captured()
     {
+        var language = Language;
         var folder = language.Replace(" ", "", StringComparison.Ordinal).Replace("(", "-", StringComparison.Ordinal).Replace(")", "", StringComparison.Ordinal);
         using var run = new ScriptedRun(test: "Every_screen_" + folder);
         // The video is short and ready at once, so its three states fit in the run.
@@ -149,4 +148,34 @@ public sealed class ScreenGalleryTests
 
         public override string ToString() => _text.ToString();
     }
+}
+
+public sealed class JapaneseScreenGalleryTests : ScreenGalleryTests
+{
+    protected override string Language => "Japanese";
+}
+
+public sealed class EnglishScreenGalleryTests : ScreenGalleryTests
+{
+    protected override string Language => "English";
+}
+
+public sealed class KoreanScreenGalleryTests : ScreenGalleryTests
+{
+    protected override string Language => "Korean";
+}
+
+public sealed class SpanishScreenGalleryTests : ScreenGalleryTests
+{
+    protected override string Language => "Spanish";
+}
+
+public sealed class SimplifiedChineseScreenGalleryTests : ScreenGalleryTests
+{
+    protected override string Language => "Chinese (Simplified)";
+}
+
+public sealed class TraditionalChineseScreenGalleryTests : ScreenGalleryTests
+{
+    protected override string Language => "Chinese (Traditional)";
 }

@@ -7,12 +7,17 @@ namespace Roundkin.Desktop.Tests.RealInput;
 /// <summary>
 /// The real window under real X events, as a player's mouse and keyboard make them: clicks and
 /// keys that begin and end between two frames, a drag held down, typing and pasting, a tap on
-/// the pet, a click beside the picture.
+/// the pet, a click beside the picture. The tests are in a few classes so that they run side by
+/// side, each game on a screen of its own.
 /// </summary>
-public sealed class RealInputTests
+public abstract class RealInputTests
 {
-    private static void Seed(IPreferenceStore store) => Seeds.TipsRead(store);
+    protected static void Seed(IPreferenceStore store) => Seeds.TipsRead(store);
+}
 
+/// <summary>Clicks and keys that begin and end between two frames, and a click beside the picture.</summary>
+public sealed class RealClickTests : RealInputTests
+{
     [Fact]
     public void A_zero_length_click_opens_the_menu_and_a_quick_key_asks_whether_to_quit()
     {
@@ -29,6 +34,25 @@ public sealed class RealInputTests
         Assert.Contains("exit", run.OpenDialogs);
     }
 
+    [Fact]
+    public void A_click_in_the_bar_beside_the_picture_of_a_wide_window_touches_nothing()
+    {
+        using var live = new LiveWindow(1200, 960);
+        live.Start(3, Seed);
+
+        // The picture is 540 wide in the middle; the bars are 330 pixels each side.
+        live.Xdo([.. live.MoveToWindow((100, 480)), "click", "1", "sleep", "0.3", .. live.MoveToWindow((1100, 880)), "click", "1"]);
+        var run = live.Finish();
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Equal("Idle", run.Text("state"));
+        Assert.Empty(run.OpenDialogs);
+    }
+}
+
+/// <summary>A drag held down and a tap on the pet.</summary>
+public sealed class RealPointerTests : RealInputTests
+{
     [Fact]
     public void A_drag_of_the_garden_follows_the_pointer_while_it_is_held()
     {
@@ -52,6 +76,24 @@ public sealed class RealInputTests
     }
 
     [Fact]
+    public void A_tap_on_the_pet_rolls_it_and_sends_it_nowhere()
+    {
+        var map = new ControlMap(Seed);
+        using var live = new LiveWindow();
+        live.Start(3, Seed);
+
+        live.Xdo([.. live.MoveTo(map["PebboTapArea"]), "click", "1"]);
+        var run = live.Finish();
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Equal("Rolling", run.Text("state"));
+    }
+}
+
+/// <summary>Typing and pasting, the wheel, the arrow keys and the focus ring.</summary>
+public sealed class RealKeyboardTests : RealInputTests
+{
+    [Fact]
     public void Typing_and_ctrl_v_in_the_rename_field_make_the_name_and_enter_keeps_it()
     {
         var menu = new ControlMap(Seed)["MenuButton"];
@@ -73,35 +115,6 @@ public sealed class RealInputTests
         Assert.Equal("Mochibo", run.Prefs.Text("KEY_NAME"));
         Assert.Equal("Mochibo", run.Label("name"));
         Assert.DoesNotContain("name", run.OpenDialogs);
-    }
-
-    [Fact]
-    public void A_tap_on_the_pet_rolls_it_and_sends_it_nowhere()
-    {
-        var map = new ControlMap(Seed);
-        using var live = new LiveWindow();
-        live.Start(3, Seed);
-
-        live.Xdo([.. live.MoveTo(map["PebboTapArea"]), "click", "1"]);
-        var run = live.Finish();
-
-        Assert.True(run.Code == 0, run.ToString());
-        Assert.Equal("Rolling", run.Text("state"));
-    }
-
-    [Fact]
-    public void A_click_in_the_bar_beside_the_picture_of_a_wide_window_touches_nothing()
-    {
-        using var live = new LiveWindow(1200, 960);
-        live.Start(3, Seed);
-
-        // The picture is 540 wide in the middle; the bars are 330 pixels each side.
-        live.Xdo([.. live.MoveToWindow((100, 480)), "click", "1", "sleep", "0.3", .. live.MoveToWindow((1100, 880)), "click", "1"]);
-        var run = live.Finish();
-
-        Assert.True(run.Code == 0, run.ToString());
-        Assert.Equal("Idle", run.Text("state"));
-        Assert.Empty(run.OpenDialogs);
     }
 
     [Fact]

@@ -11,17 +11,15 @@ public class RewardedVideoTests
     {
         public AdWorld(AdSettings? settings = null, int ebi = 0)
         {
-            World = ItemsWorld.Create(Store);
+            World = ItemsWorld.FromScene(Store, withDialogs: true);
             Store.SetInt("KEY_EBI_COUNT", ebi);
             var settingsUsed = settings ?? new AdSettings { ClipSeconds = 10 };
+            // The scene's own manager and player, working with this test's settings and worker.
+            Mgr = World.Ads!;
+            Panel = (RewardedVideoPanel)Mgr.service!.Surface!;
+            Video = Panel.root!;
             Service = new RewardedVideoService(settingsUsed, World.Runtime.MainThread, Worker);
-            var panelRoot = World.Scene.Create("RewardedVideoPanel");
-            Panel = panelRoot.AddComponent<RewardedVideoPanel>();
-            Video = World.Scene.Create("Video", panelRoot);
-            Video.SetActive(false);
-            Panel.root = Video;
             Service.Surface = Panel;
-            Mgr = World.Scene.Create("RewardedAdMgr").AddComponent<RewardedAdMgr>();
             Mgr.service = Service;
             Mgr.unitID_android = settingsUsed.UnitIdAndroid;
             World.Launch();

@@ -67,7 +67,7 @@ public class FoodClockTests
     [InlineData(12, 9)]
     public void The_food_button_shows_every_display_object_and_fills_the_stock(int slots, int expected)
     {
-        var world = ItemsWorld.Create(foodSlots: slots).Launch();
+        var world = ItemsWorld.FromScene().WithFoodDisplay(slots).Launch();
         world.Prefs.SetInt(Count, 2);
 
         world.FoodMgr.SetNormalFood();
