@@ -7,13 +7,13 @@ namespace Roundkin.Desktop.Tests.Window;
 /// <summary>
 /// The real window on a virtual screen of its own, driven with real X events by
 /// window-behaviour.sh: full screen with no window manager, then under one the full screen keys,
-/// geometry across launches, name and icon, and what a minimised or covered window costs. Each
-/// part is a class of its own, so the parts run side by side.
+/// geometry across launches, name and icon, and
+/// what a minimised or covered window costs.
 /// </summary>
-public abstract class WindowBehaviourTests(ITestOutputHelper output)
+public sealed class WindowBehaviourTests(ITestOutputHelper output)
 {
-    /// <summary>Runs one part of window-behaviour.sh (desktop, minimised or covered) and expects it to pass.</summary>
-    protected async Task RunPart(string part)
+    [Fact]
+    public async Task The_window_behaves_on_a_desktop()
     {
         using var work = new TempFolder();
         var script = Path.Combine(AppContext.BaseDirectory, "Window", "window-behaviour.sh");
@@ -23,7 +23,7 @@ public abstract class WindowBehaviourTests(ITestOutputHelper output)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script, RealGame.Binary, work.Path, part }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script, RealGame.Binary, work.Path }) start.ArgumentList.Add(a);
         // Its own virtual screen and window manager, whatever display the tests run under.
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
@@ -39,22 +39,4 @@ public abstract class WindowBehaviourTests(ITestOutputHelper output)
         Assert.True(process.ExitCode == 0, $"{text}\n{error}\n{(File.Exists(log) ? File.ReadAllText(log) : "")}");
         Assert.Contains("all window checks passed", text);
     }
-}
-
-public sealed class DesktopWindowTests(ITestOutputHelper output) : WindowBehaviourTests(output)
-{
-    [Fact]
-    public Task The_window_behaves_on_a_desktop() => RunPart("desktop");
-}
-
-public sealed class MinimisedWindowTests(ITestOutputHelper output) : WindowBehaviourTests(output)
-{
-    [Fact]
-    public Task A_minimised_window_costs_next_to_nothing_and_draws_at_once_when_shown_again() => RunPart("minimised");
-}
-
-public sealed class CoveredWindowTests(ITestOutputHelper output) : WindowBehaviourTests(output)
-{
-    [Fact]
-    public Task A_covered_window_costs_next_to_nothing() => RunPart("covered");
 }
