@@ -24,13 +24,11 @@ namespace Roundkin.Engine;
 /// </summary>
 public sealed class Runtime
 {
-    // How long the end of a frame waits for its saved values to reach the disk (see EndFrame).
-    private static readonly TimeSpan ShownChangesWait = TimeSpan.FromMilliseconds(50);
-
     // R3 has one process-wide handler for exceptions thrown in subscriptions; it hands them to
     // the runtime whose frame is running on the throwing thread.
     [ThreadStatic] private static Runtime? _running;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> _services = new();
+    private readonly TimeSpan _savedBeforeShownWait;
     private Action<Exception>? _reportHandoverFailure;
 
     static Runtime()
@@ -48,6 +46,7 @@ public sealed class Runtime
     {
         Log = options.Log ?? new LogBook();
         Prefs = options.Prefs ?? new InMemoryPreferenceStore();
+        _savedBeforeShownWait = options.SavedBeforeShownWait;
         var wall = options.WallClock ?? TimeProvider.System;
         WallTime = options.FollowGameTime ? new GameTimeWallClock(wall, () => Clock!.TimeAsDouble) : wall;
         FollowsGameTime = options.FollowGameTime;
@@ -175,9 +174,8 @@ public sealed class Runtime
         {
             Scheduler.RunEndOfFrame();
             Scene.ProcessDestroyed();
-            // What this frame shows as saved is on the disk before it is shown. The writer has
-            // worked beside the drawing, so this rarely waits; a disk that hangs holds it only briefly.
-            (Prefs as IWriteBehindStore)?.WaitUntilWritten(ShownChangesWait);
+            // What this frame shows as saved is on the disk before it is shown.
+            (Prefs as IWriteBehindStore)?.WaitUntilWritten(_savedBeforeShownWait);
         }
         finally
         {

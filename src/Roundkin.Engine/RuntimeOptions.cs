@@ -41,4 +41,11 @@ public sealed class RuntimeOptions
 
     /// <summary>The device's interface language; by default <see cref="CultureInfo.CurrentUICulture"/>.</summary>
     public CultureInfo? SystemCulture { get; init; }
+
+    /// <summary>
+    /// How long the end of a frame waits for the values it changed to reach the disk (a store that
+    /// writes later, <see cref="IWriteBehindStore"/>). The writer works beside the drawing, so this
+    /// rarely waits; the bound keeps a hanging disk from stopping the game.
+    /// </summary>
+    public TimeSpan SavedBeforeShownWait { get; init; } = TimeSpan.FromMilliseconds(50);
 }

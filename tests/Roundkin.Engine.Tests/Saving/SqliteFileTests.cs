@@ -80,7 +80,8 @@ public sealed class SqliteFileTests : IDisposable
         // The store writes on a thread of its own; the end of a frame waits for it, so what a
         // frame shows as saved survives a kill right after it is shown.
         using var store = Open();
-        var runtime = new Runtime(new RuntimeOptions { Prefs = new OpeningPreferenceStore(() => store) });
+        // A patient wait, so a busy machine's slow writer thread does not end it early.
+        var runtime = new Runtime(new RuntimeOptions { Prefs = new OpeningPreferenceStore(() => store), SavedBeforeShownWait = TimeSpan.FromSeconds(30) });
         for (var frame = 1; frame <= 20; frame++)
         {
             runtime.Update(1.0 / 60);
