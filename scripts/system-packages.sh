@@ -1,7 +1,8 @@
 # Sourced by ./play and ./test: installs the Debian packages the game needs, once.
 # Usage: ensure_system_packages [--virtual-screen] [--sound-tools] [--input-tools] [--packaging] [--package-tests]
 #   --virtual-screen  also install a virtual X screen (xvfb, xauth, software OpenGL) and a window
-#                     manager with the tools to drive it (the window tests minimise and go full screen)
+#                     manager with the tools to drive it and to picture it (the window tests minimise
+#                     and go full screen, and look at what is drawn with ImageMagick)
 #   --sound-tools     also install sox, which the tests measure the game's sounds with
 #   --input-tools     also install a virtual X screen with xdotool and xclip, with which the tests
 #                     drive the real window by real mouse and keyboard events on a screen of their own
@@ -13,7 +14,7 @@ ensure_system_packages() {
     local flag virtual_screen="" sound_tools="" input_tools="" packaging=""
     for flag in "$@"; do
         case "$flag" in
-            --virtual-screen) wanted+=(xvfb xauth libgl1-mesa-dri openbox xdotool x11-utils); virtual_screen=yes ;;
+            --virtual-screen) wanted+=(xvfb xauth libgl1-mesa-dri openbox xdotool x11-utils imagemagick); virtual_screen=yes ;;
             --sound-tools) wanted+=(sox); sound_tools=yes ;;
             --packaging) wanted+=(imagemagick icnsutils dpkg-dev lintian desktop-file-utils zip); packaging=yes ;;
             --package-tests) wanted+=(wine wine64 file unzip icoutils python3); packaging=yes ;;

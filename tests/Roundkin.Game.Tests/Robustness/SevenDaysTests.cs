@@ -4,6 +4,7 @@ using Roundkin.Game.Ui;
 
 namespace Roundkin.Game.Tests.Robustness;
 
+[Collection(AloneInProcess.Name)]
 public class SevenDaysTests
 {
     private const int MinutesPerDay = 1440;
