@@ -21,6 +21,7 @@ fail() {
     echo "FAILED: $*"
     [[ -n "${game:-}" && -n "${ROUNDKIN_WINDOW_DEBUG:-}" ]] && { a=$(cpu_ticks); sleep 1; echo "cpu ticks in 1 s: $(( $(cpu_ticks) - a ))"; xprop -id $win | cut -c1-100 | grep -v "^\s" | head -30; import -window root "$work/fail.png"; }
     [[ -n "${game:-}" ]] && { echo "game $game alive: $(kill -0 $game 2>&1 && echo yes); windows: $(xdotool search --pid $game 2>&1 | tr '\n' ' ')"; }
+    [[ -n "$wm" ]] && { echo "window manager $wm alive: $(kill -0 $wm 2>&1 && echo yes); it said: $(head -c 2000 "$work/openbox.log")"; }
     exit 1
 }
 ok() { echo "ok: $*"; }
@@ -71,12 +72,25 @@ check_no_window_manager() {
     ok "F11 with no window manager covers the screen and goes back"
 }
 
+# The window manager is ready once it names what it supports: xdotool's windowactivate reads
+# that list. One that ends before it is ready (it is not what is tested here) is started again,
+# twice at the most; what it said is kept in openbox.log.
+wm_ready() { xprop -root _NET_SUPPORTED 2>/dev/null | grep -q _NET_ACTIVE_WINDOW; }
 start_window_manager() {
-    openbox >"$work/openbox.log" 2>&1 &
-    wm=$!
-    until_true xprop -root _NET_SUPPORTING_WM_CHECK || fail "the window manager did not start"
-    # It names what it supports a moment later; xdotool's windowactivate reads that list.
-    until_true bash -c "xprop -root _NET_SUPPORTED | grep -q _NET_ACTIVE_WINDOW" || fail "the window manager does not activate windows"
+    local attempt i
+    for attempt in 1 2 3; do
+        echo "openbox, start $attempt:" >>"$work/openbox.log"
+        openbox >>"$work/openbox.log" 2>&1 &
+        wm=$!
+        for ((i = 0; i < 100; i++)); do
+            wm_ready && return 0
+            kill -0 $wm 2>/dev/null || break
+            sleep 0.2
+        done
+        kill -0 $wm 2>/dev/null && fail "the window manager does not say it activates windows"
+        echo "note: the window manager ended before it was ready: $(tail -c 500 "$work/openbox.log")"
+    done
+    fail "the window manager did not start"
 }
 
 # Leaves the game running, windowed, in the place it was given.
