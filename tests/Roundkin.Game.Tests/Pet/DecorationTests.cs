@@ -174,9 +174,8 @@ public class DecorationTests
     public void The_antenna_waits_a_second_then_swings_between_12_and_minus_6_degrees()
     {
         var world = PetWorld.Create();
-        var antenna = world.Runtime.Scene.Create("Antenna", world.Pet);
+        var antenna = world.Pet.GetComponent<AntennaAction>()!.l_ant!;
         antenna.Transform.LocalEulerAngles = new Vector3(0f, 0f, 3f);
-        world.Pet.AddComponent<AntennaAction>().l_ant = antenna;
         world.Launch();
 
         world.RunUntil(1.0);
@@ -196,8 +195,7 @@ public class DecorationTests
     public void The_dust_emitter_alternates_every_frame()
     {
         var world = PetWorld.Create();
-        var dust = world.Runtime.Scene.Create("Dust", world.Pet).AddComponent<ParticleEmitter>();
-        world.Pet.AddComponent<PebboEffect>().footSmoke = dust;
+        var dust = world.Pet.GetComponent<PebboEffect>()!.footSmoke!;
         world.Launch();
 
         var states = new List<bool>();

@@ -17,7 +17,7 @@ public class PebboStatusTests
         Assert.Equal(50f, world.Presenter.Energy, 3);
         Assert.Equal(0, world.Presenter.Closeness);
         Assert.Equal("1", world.Ui.lifeTime!.Text);
-        Assert.Equal(PetWorld.SpawnAt[4], world.Pet.Transform.Position);
+        Assert.Equal(world.SpawnAt[4], world.Pet.Transform.Position);
         Assert.Equal(PebboState.Idle, world.State);
         Assert.True(world.Prefs.HasKey("LAST_SIZE_RATE"));
         Assert.True(world.Prefs.HasKey("LAST_ENERGY"));
@@ -28,7 +28,7 @@ public class PebboStatusTests
     [Fact]
     public void A_full_stomach_saved_twelve_hours_ago_is_88_after_launch()
     {
-        var world = PetWorld.Returning(TimeSpan.FromDays(2), TimeSpan.FromHours(12), energy: 100f).Launch();
+        var world = PetWorld.Returning(TimeSpan.FromDays(2), TimeSpan.FromHours(12), energy: 100f, withDialogs: true).Launch();
 
         Assert.Equal(88f, world.Presenter.Energy, 3);
         Assert.Equal(88f, world.Prefs.GetFloat("LAST_ENERGY"), 3);
@@ -38,7 +38,7 @@ public class PebboStatusTests
     [Fact]
     public void Satiety_50_and_3000_minutes_reach_exactly_zero_and_the_next_minute_shows_the_death_view()
     {
-        var world = PetWorld.Returning(TimeSpan.FromDays(3), TimeSpan.FromMinutes(3000), energy: 50f).Launch();
+        var world = PetWorld.Returning(TimeSpan.FromDays(3), TimeSpan.FromMinutes(3000), energy: 50f, withDialogs: true).Launch();
 
         Assert.Equal(0f, world.Presenter.Energy);
         Assert.False(world.DeathShown);
@@ -52,7 +52,7 @@ public class PebboStatusTests
     [Fact]
     public void Satiety_50_and_3001_minutes_show_the_death_view_at_launch()
     {
-        var world = PetWorld.Returning(TimeSpan.FromDays(3), TimeSpan.FromMinutes(3001), energy: 50f).Launch();
+        var world = PetWorld.Returning(TimeSpan.FromDays(3), TimeSpan.FromMinutes(3001), energy: 50f, withDialogs: true).Launch();
 
         Assert.Equal(0f, world.Presenter.Energy);
         Assert.True(world.DeathShown);
@@ -71,7 +71,7 @@ public class PebboStatusTests
 
         Assert.InRange(world.Presenter.SizeRate, 152.00001f, 152.01f);
         Assert.Equal(world.Presenter.SizeRate, world.Prefs.GetFloat("LAST_SIZE_RATE"));
-        Assert.Equal(world.Presenter.SizeRate / 100f, world.Pet.Transform.LocalScale.Y, 4);
+        Assert.Equal(world.Presenter.SizeRate / 100f, world.Pet.Transform.LocalScale.Y / world.ArtScale.Y, 4);
     }
 
     [Theory]
@@ -119,7 +119,7 @@ public class PebboStatusTests
     [InlineData(0f, 0f, false)]
     public void Satiety_writes_are_clamped_and_only_a_fall_below_zero_shows_the_death_view(float written, float stored, bool dead)
     {
-        var world = PetWorld.Create().Launch();
+        var world = PetWorld.Create(withDialogs: true).Launch();
 
         world.Presenter.Energy = written;
 

@@ -25,11 +25,11 @@ public class PetSectionTests
             clock.SetLocalTimeZone(TimeZoneInfo.Utc);
             Runtime = new Runtime(new RuntimeOptions { Prefs = new InMemoryPreferenceStore(), WallClock = clock, Random = Random });
             Runtime.Activate();
-            var ctx = MainScene.BuildRoots(Runtime, new GameLaunchOptions());
-            Camera = ctx.MainCamera;
-            ctx.Registry.uimanager = Runtime.Scene.Create("UIManager").AddComponent<UIManager>();
-            Registry = ctx.Registry;
-            Section = PetSection.Build(ctx);
+            // The pet's section among those it lives with: the items, the sound and the main screen.
+            var garden = GardenSections.Build(Runtime, withDialogs: false);
+            Camera = garden.Context.MainCamera;
+            Registry = garden.Context.Registry;
+            Section = garden.Pet;
             Host = new HeadlessHost(Runtime, PetWorld.Dt);
             Runtime.StartScene();
             Step();
@@ -107,7 +107,8 @@ public class PetSectionTests
         Assert.NotEqual(PebboState.Rolling, garden.Section.Presenter.GetState());
 
         var start = pet.Transform.Position;
-        var target = garden.ScreenOf(start + new Vector3(3f, 0f, 0f));
+        // Above the cucumber lying in the garden there, which a press at the pet's height would pick up.
+        var target = garden.ScreenOf(start + new Vector3(3f, 1f, 0f));
         garden.Runtime.Input.Post(InputEvent.PointerDown(target));
         garden.Step(3 * 60);
 

@@ -27,7 +27,8 @@ public class PlacementTests
     {
         var world = LaunchOn(point);
 
-        Assert.Equal(PetWorld.SpawnAt[point], world.Pet.Transform.Position);
+        // Within float rounding: the pet's parent is scaled, so the point's position comes back through it.
+        Assert.InRange(Vector3.Distance(world.SpawnAt[point], world.Pet.Transform.Position), 0f, 1e-5f);
         Assert.Equal(expected, world.State);
         Assert.Equal(expected == PebboState.Idle, world.Animation.Enabled);
     }
@@ -49,7 +50,7 @@ public class PlacementTests
     {
         var world = LaunchOn(5);
 
-        Assert.Equal(PetWorld.SleepTilt, world.Pet.Transform.EulerAngles.Z, 3);
+        Assert.Equal(world.SleepTilt, world.Pet.Transform.EulerAngles.Z, 3);
         Assert.True(world.SleepLook.ActiveSelf);
         Assert.False(world.NormalBody.ActiveInHierarchy);
         Assert.False(world.Animation.Enabled);
@@ -61,19 +62,23 @@ public class PlacementTests
         var world = LaunchOn(5);
         var start = world.Pet.Transform.Position;
 
+        // The touch lands on the garden, above the page arrow.
         world.Tap.OnTapPebbo();
-        world.Press(world.ScreenOf(start.X + 3f, start.Y));
+        world.Press(world.ScreenOf(start.X + 3f, start.Y + 1.5f));
         world.RunSeconds(2);
-        world.Release(world.ScreenOf(start.X + 3f, start.Y));
+        world.Release(world.ScreenOf(start.X + 3f, start.Y + 1.5f));
         world.RunSeconds(1);
 
         Assert.Equal(PebboState.Sleep, world.State);
         Assert.Equal(start, world.Pet.Transform.Position);
         Assert.False(world.RollyBody.ActiveSelf);
 
+        // The sleeping spot is on the second page, which is in view at the start: the first page is turned to.
+        world.Ui.OnPushLeft();
+        world.RunSeconds(1);
         world.Presenter.SetPebboState(PebboState.Eating);
 
-        Assert.Equal(PetWorld.FeedAt[0], world.Pet.Transform.Position);
+        Assert.Equal(world.FeedAt[0], world.Pet.Transform.Position);
         Assert.Equal(Vector3.Zero, world.Pet.Transform.EulerAngles);
         Assert.False(world.Presenter.FacingRight());
     }
@@ -100,7 +105,7 @@ public class PlacementTests
 
         world.Body.SetBodySize(rate);
 
-        Assert.Equal(new Vector3(x, rate / 100f, rate / 100f), world.Pet.Transform.LocalScale);
+        Assert.Equal(new Vector3(x, rate / 100f, rate / 100f), world.Pet.Transform.LocalScale / world.ArtScale);
     }
 
     [Fact]

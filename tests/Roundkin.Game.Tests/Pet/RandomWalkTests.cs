@@ -10,7 +10,7 @@ public class RandomWalkTests
     {
         var world = PetWorld.Returning(TimeSpan.FromDays(2), TimeSpan.FromHours(1), energy: 80f);
         world.Random.Enqueue(4);
-        var wander = world.Pet.AddComponent<PebboMoveRandom>();
+        var wander = world.Pet.GetComponent<PebboMoveRandom>()!;
         world.Launch();
         world.Random.Unit = unit;
         return (world, wander);

@@ -81,14 +81,14 @@ public class TapTests
     public void The_shake_jitters_the_pet_and_puts_it_back()
     {
         var world = LaunchOn(1);
-        var home = world.Pet.Transform.LocalPosition;
+        var home = world.Shaker.Transform.LocalPosition;
         world.Random.Unit = 0.9;
 
         world.Tap.OnTapPebbo();
         world.Step();
-        Assert.NotEqual(home, world.Pet.Transform.LocalPosition);
+        Assert.NotEqual(home, world.Shaker.Transform.LocalPosition);
 
         world.RunSeconds(0.3);
-        Assert.Equal(home, world.Pet.Transform.LocalPosition);
+        Assert.Equal(home, world.Shaker.Transform.LocalPosition);
     }
 }

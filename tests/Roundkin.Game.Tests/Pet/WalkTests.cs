@@ -45,7 +45,8 @@ public class WalkTests
     {
         var world = LaunchOn(4);
         var start = world.Pet.Transform.Position;
-        world.Press(world.ScreenOf(start.X + 3f, start.Y));
+        // Above the cucumber lying in the garden, which a press at the pet's height would pick up.
+        world.Press(world.ScreenOf(start.X + 3f, start.Y + 1f));
         world.RunSeconds(0.5);
         Assert.True(world.Presenter.FacingRight());
 
@@ -86,9 +87,10 @@ public class WalkTests
     {
         var world = LaunchOn(4);
         var start = world.Pet.Transform.Position;
-        world.Press(world.ScreenOf(start.X + 1f, start.Y));
+        // Beyond the pet's touch area, where a press would be a tap on the pet.
+        world.Press(world.ScreenOf(start.X + 2f, start.Y));
         world.RunSeconds(6);
-        world.Release(world.ScreenOf(start.X + 1f, start.Y));
+        world.Release(world.ScreenOf(start.X + 2f, start.Y));
         world.Step();
         Assert.True(world.Walk.isReachTargetPosition);
 
@@ -162,7 +164,7 @@ public class WalkTests
         world.Presenter.SetPebboState(PebboState.Eating);
         world.RunSeconds(1);
 
-        Assert.Equal(PetWorld.FeedAt[0], world.Pet.Transform.Position);
+        Assert.Equal(world.FeedAt[0], world.Pet.Transform.Position);
         Assert.False(world.Walk.canMove);
     }
 }

@@ -15,17 +15,12 @@ namespace Roundkin.Game.Tests.Screen;
 /// The whole scene as the game builds it, on the headless loop over an in-memory store and a
 /// fake wall clock.
 /// </summary>
-internal sealed class ScreenWorld
+internal sealed class ScreenWorld : HeadlessWorld<ScreenWorld>
 {
-    public const double Dt = TestClock.Dt;
-    public static DateTimeOffset Morning => TestClock.Morning;
-
-    private ScreenWorld(IPreferenceStore prefs, FakeTimeProvider clock)
+    private ScreenWorld(IPreferenceStore prefs, FakeTimeProvider clock, RecordingAudio audio)
+        : base(prefs, clock, new RuntimeOptions { Audio = audio, Random = new Random(7) })
     {
-        Prefs = prefs;
-        Clock = clock;
-        Runtime = new Runtime(new RuntimeOptions { Prefs = prefs, WallClock = clock, Audio = Audio, Random = new Random(7) });
-        Runtime.Activate();
+        Audio = audio;
         MainScene.Build(Runtime, new GameLaunchOptions());
         var scene = Runtime.Scene;
         Registry = scene.FindFirst<GameMgr>()!;
@@ -33,26 +28,17 @@ internal sealed class ScreenWorld
         Options = Registry.GetOptMgr();
     }
 
-    public IPreferenceStore Prefs { get; }
-    public FakeTimeProvider Clock { get; }
-    public RecordingAudio Audio { get; } = new();
-    public Runtime Runtime { get; }
-
-    /// <summary>Runs the frames the way the game does: the headless host's frame step.</summary>
-    public HeadlessHost Host => _host ??= new HeadlessHost(Runtime, Dt);
-
-    private HeadlessHost? _host;
+    public RecordingAudio Audio { get; }
     public GameMgr Registry { get; }
     public UIManager Ui { get; }
     public OptionMgr Options { get; }
-    public double Time => Runtime.Clock.TimeAsDouble;
 
     public int Clicks => Audio.Count(Const.SE_Click);
     public int PetVoices => Audio.Count(Const.SE_Pebbo);
 
     public static ScreenWorld Create(IPreferenceStore? prefs = null, DateTimeOffset? now = null)
     {
-        return new ScreenWorld(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now));
+        return new ScreenWorld(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now), new RecordingAudio());
     }
 
     /// <summary>A store where every tip is read, so no tips dialog opens at launch.</summary>
@@ -61,27 +47,6 @@ internal sealed class ScreenWorld
         var prefs = new InMemoryPreferenceStore();
         for (var i = 0; i < 5; i++) prefs.SetInt("KEY_TIPS" + i, 1);
         return prefs;
-    }
-
-    public ScreenWorld Launch()
-    {
-        Runtime.StartScene();
-        Step();
-        return this;
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-        }
-    }
-
-    public void RunSeconds(double seconds)
-    {
-        var end = Time + seconds;
-        while (Time < end - 1e-9) Step();
     }
 
     public void PressKey(Engine.Input.Key key)

@@ -24,17 +24,14 @@ namespace Roundkin.Game.Tests.Support;
 /// food and shrimp stocks, the shoots, friends and videos, and the main screen), over an
 /// in-memory store and a fake wall clock.
 /// </summary>
-internal sealed class ItemsWorld
+internal sealed class ItemsWorld : HeadlessWorld<ItemsWorld>
 {
-    public const double Dt = TestClock.Dt;
-    public static DateTimeOffset Morning => TestClock.Morning;
-
-    private ItemsWorld(IPreferenceStore prefs, FakeTimeProvider clock, bool withDialogs)
+    private ItemsWorld(IPreferenceStore prefs, FakeTimeProvider clock, bool withDialogs, ScriptedRandom random, SilentAudioBackend audio, LogBook log)
+        : base(prefs, clock, new RuntimeOptions { Random = random, Audio = audio, Log = log })
     {
-        Prefs = prefs;
-        Clock = clock;
-        Runtime = new Runtime(new RuntimeOptions { Prefs = prefs, WallClock = clock, Random = Random, Audio = Audio, Log = Log });
-        Runtime.Activate();
+        Random = random;
+        Audio = audio;
+        Log = log;
         BuildFromSections(withDialogs);
     }
 
@@ -44,23 +41,13 @@ internal sealed class ItemsWorld
     /// </summary>
     private void BuildFromSections(bool withDialogs)
     {
-        var ctx = MainScene.BuildRoots(Runtime, new GameLaunchOptions { AdWorker = new JoinedThreadWorker() });
-        var pet = PetSection.Build(ctx);
-        var items = ItemsSection.Build(ctx, pet);
-        AudioSection.Build(ctx);
-        Ui = HudSection.Build(ctx, items);
-        if (withDialogs)
-        {
-            var language = LanguageSection.Build(ctx);
-            var tips = TipsSection.Build(ctx);
-            var share = ShareSection.Build(ctx);
-            DialogsSection.Build(ctx, Ui, tips, language.Menu, share);
-            ctx.Registry.optionMgr = Ui.optMgr;
-        }
-        ctx.Registry.uimanager = Ui;
+        var garden = GardenSections.Build(Runtime, withDialogs);
+        var pet = garden.Pet;
+        var items = garden.Items;
+        Ui = garden.Ui;
         Ads = items.Ads;
 
-        Mgr = ctx.Registry;
+        Mgr = garden.Context.Registry;
         Pet = pet.Pet;
         Presenter = pet.Presenter;
         Status = pet.Status;
@@ -72,9 +59,8 @@ internal sealed class ItemsWorld
         EbiMgr = items.Ebi;
     }
 
-    public IPreferenceStore Prefs { get; }
-    public SilentAudioBackend Audio { get; } = new();
-    public LogBook Log { get; } = new();
+    public SilentAudioBackend Audio { get; }
+    public LogBook Log { get; }
     public PebboBody Body { get; private set; } = null!;
     public PebboSpawner Spawner { get; private set; } = null!;
 
@@ -87,14 +73,7 @@ internal sealed class ItemsWorld
     public ShineEffect HeartShine => Ui.heartShine!;
 
     public int Logged(string text) => Log.Lines.Count(l => l.Text == text);
-    public FakeTimeProvider Clock { get; }
-    public ScriptedRandom Random { get; } = new();
-    public Runtime Runtime { get; }
-
-    /// <summary>Runs the frames the way the game does: the headless host's frame step.</summary>
-    public HeadlessHost Host => _host ??= new HeadlessHost(Runtime, Dt);
-
-    private HeadlessHost? _host;
+    public ScriptedRandom Random { get; }
     public GameMgr Mgr { get; private set; } = null!;
     public SceneObject Pet { get; private set; } = null!;
     public PebboPresenter Presenter { get; private set; } = null!;
@@ -113,11 +92,10 @@ internal sealed class ItemsWorld
     public SceneObject AdOffer => Ui.bgBlackAD ?? throw new InvalidOperationException("This garden has no dialogs.");
 
     public Scene Scene => Runtime.Scene;
-    public double Time => Runtime.Clock.TimeAsDouble;
 
     /// <summary>The garden built from the game's own sections, over an in-memory store and a fake wall clock.</summary>
     public static ItemsWorld FromScene(IPreferenceStore? prefs = null, DateTimeOffset? now = null, bool withDialogs = false) =>
-        new(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now), withDialogs);
+        new(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now), withDialogs, new ScriptedRandom(), new SilentAudioBackend(), new LogBook());
 
     /// <summary>A later launch of the game on the same store, at a later (or earlier) wall-clock moment.</summary>
     public ItemsWorld Relaunch(TimeSpan later) => FromScene(Prefs, Clock.GetUtcNow() + later);
@@ -150,32 +128,5 @@ internal sealed class ItemsWorld
         return this;
     }
 
-    public void SaveClock(string key, TimeSpan ago) =>
-        Prefs.SetString(key, TimeText.Format(Clock.GetLocalNow().DateTime - ago));
-
     public string NowText => TimeText.Format(Clock.GetLocalNow().DateTime);
-
-    /// <summary>Starts the scene and runs its first frame: every Start, then the first frame's tasks.</summary>
-    public ItemsWorld Launch()
-    {
-        Runtime.StartScene();
-        Step();
-        return this;
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-        }
-    }
-
-    /// <summary>Runs frames until game time has reached <paramref name="seconds"/> since start.</summary>
-    public void RunUntil(double seconds)
-    {
-        while (Time < seconds - 1e-9) Step();
-    }
-
-    public void RunSeconds(double seconds) => RunUntil(Time + seconds);
 }

@@ -15,125 +15,55 @@ using Roundkin.Game.Ui;
 namespace Roundkin.Game.Tests.Support;
 
 /// <summary>
-/// The pet alone in a garden on the headless loop: registry, main-screen labels, a camera,
-/// eight spawn points and three feeding points, over an in-memory store and a fake wall clock.
+/// The pet in its garden on the headless loop, built from the game's own sections (the pet, the
+/// items, the sound and the main screen; the dialogs when asked for), over an in-memory store, a
+/// fake wall clock and a random source the test sets.
 /// </summary>
-internal sealed class PetWorld
+internal sealed class PetWorld : HeadlessWorld<PetWorld>
 {
-    public const double Dt = TestClock.Dt;
-    public static DateTimeOffset Morning => TestClock.Morning;
-
-    /// <summary>Spawn point positions in the world, by id; point 5 is tilted.</summary>
-    public static readonly Vector3[] SpawnAt =
-    [
-        new(-2f, 3f, 0f), new(2f, -3f, 0f), new(7f, 2f, 0f), new(11f, -2f, 0f),
-        new(0f, -1f, 0f), new(16f, 3f, 0f), new(20f, -3f, 0f), new(19f, 1f, 0f),
-    ];
-
-    public static readonly Vector3[] FeedAt = [new(-1f, -4f, 0f), new(8f, -4f, 0f), new(17f, -4f, 0f)];
-
-    public const float SleepTilt = 15f;
-
-    private PetWorld(IPreferenceStore prefs, FakeTimeProvider clock)
+    private PetWorld(IPreferenceStore prefs, FakeTimeProvider clock, PetRandom random, bool withDialogs)
+        : base(prefs, clock, new RuntimeOptions { Random = random })
     {
-        Prefs = prefs;
-        Clock = clock;
-        Runtime = new Runtime(new RuntimeOptions { Prefs = prefs, WallClock = clock, Random = Random });
-        Runtime.Activate();
-        var scene = Runtime.Scene;
-
-        var mgr = scene.Create("GameMgr").AddComponent<GameMgr>();
-
-        var cameraObject = scene.Create("MainCamera");
-        cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        Camera = cameraObject.AddComponent<Camera>();
-
-        var hud = scene.Create("Hud");
-        hud.AddComponent<Canvas>().SortOrder = 10;
-        hud.AddComponent<UiRect>().Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight);
-        hud.Transform.LocalPosition = new Vector3(Camera.DesignWidth / 2f, Camera.DesignHeight / 2f, 0f);
-        Hud = hud;
-
-        var ui = scene.Create("UIManager");
-        Ui = ui.AddComponent<UIManager>();
-        Ui.energy = Label("Energy", ui);
-        Ui.size = Label("Size", ui);
-        Ui.closeness = Label("Closeness", ui);
-        Ui.lifeTime = Label("LifeTime", ui);
-        DeadView = scene.Create("BGBlackDead", ui);
-        DeadView.SetActive(false);
-        Ui.bgBlackDead = DeadView;
-
-        var spawnerObject = scene.Create("Spawner");
-        Spawner = spawnerObject.AddComponent<PebboSpawner>();
-        Spawner.spawnPoints = SpawnAt.Select((p, i) =>
-        {
-            var o = scene.Create($"Spawn{i}", spawnerObject);
-            o.Transform.Position = p;
-            if (i == 5) o.Transform.EulerAngles = new Vector3(0f, 0f, SleepTilt);
-            return o;
-        }).ToArray();
-        Spawner.feedPoints = FeedAt.Select((p, i) =>
-        {
-            var o = scene.Create($"Feed{i}", spawnerObject);
-            o.Transform.Position = p;
-            return o;
-        }).ToArray();
-
-        var petRoot = scene.Create("PetRoot");
-        petRoot.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1f);
-        Pet = scene.Create("Pebbo", petRoot);
-        Pet.Tag = "Pebbo";
-        Presenter = Pet.AddComponent<PebboPresenter>();
-        Status = Pet.AddComponent<PebboStatus>();
-        Body = Pet.AddComponent<PebboBody>();
-        Body.pebbobody = Pet;
-        Animation = Pet.AddComponent<AnimationPlayer>();
-        Presenter.spawner = Spawner;
-        Presenter.body = Body;
-
-        var awake = scene.Create("Awake", Pet);
-        NormalBody = scene.Create("NormalBody", awake);
-        NormalParts = scene.Create("NormalParts", awake);
-        RollyBody = scene.Create("RollyBody", awake);
-        RollyBody.SetActive(false);
-        SleepLook = scene.Create("SleepLook", Pet);
-        SleepLook.SetActive(false);
-
-        Tap = Pet.AddComponent<PebboTapAction>();
-        Tap.normalBody = NormalBody;
-        Tap.normalBodyParts = NormalParts;
-        Tap.rollyBody = RollyBody;
-        Tap._presenter = Presenter;
-
-        Sleep = Pet.AddComponent<PebboSleepAction>();
-        Sleep.wakeParts = [awake];
-        Sleep.sleepParts = [SleepLook];
-
-        Walk = Pet.AddComponent<PebboMoveDestination>();
-        Walk._body = Body;
-        Walk.mainCamera = Camera;
-        Walk.presenter = Presenter;
-
-        mgr.uimanager = Ui;
-        mgr.dstatus = Status;
-        mgr.presenter = Presenter;
+        Random = random;
+        var garden = GardenSections.Build(Runtime, withDialogs);
+        var pet = garden.Pet;
+        Camera = garden.Context.MainCamera;
+        Hud = garden.Context.Hud.SceneObject;
+        Ui = garden.Ui;
+        _deadView = Ui.bgBlackDead;
+        Spawner = pet.Spawner;
+        Pet = pet.Pet;
+        Presenter = pet.Presenter;
+        Status = pet.Status;
+        Body = Pet.GetComponent<PebboBody>()!;
+        Animation = Pet.GetComponent<AnimationPlayer>()!;
+        NormalBody = Part("NormalBody");
+        NormalParts = Part("NormalParts");
+        RollyBody = Part("RollyBody");
+        SleepLook = Part("SleepLook");
+        Shaker = Part("Shaker");
+        ArtScale = Pet.Transform.LocalScale;
+        Tap = Pet.GetComponent<PebboTapAction>()!;
+        Sleep = Pet.GetComponent<PebboSleepAction>()!;
+        Walk = Pet.GetComponent<PebboMoveDestination>()!;
     }
 
-    public IPreferenceStore Prefs { get; }
-    public FakeTimeProvider Clock { get; }
-    public PetRandom Random { get; } = new();
-    public Runtime Runtime { get; }
+    /// <summary>Where the scene's spawn points stand in the world, by id.</summary>
+    public Vector3[] SpawnAt => Spawner.spawnPoints.Select(p => p.Transform.Position).ToArray();
 
-    /// <summary>Runs the frames the way the game does: the headless host's frame step.</summary>
-    public HeadlessHost Host => _host ??= new HeadlessHost(Runtime, Dt);
+    /// <summary>Where the scene's feeding points stand in the world, by page.</summary>
+    public Vector3[] FeedAt => Spawner.feedPoints.Select(p => p.Transform.Position).ToArray();
 
-    private HeadlessHost? _host;
+    /// <summary>The tilt of the sleeping spot (spawn point 5), in degrees.</summary>
+    public float SleepTilt => Spawner.spawnPoints[5].Transform.EulerAngles.Z;
+
+    public PetRandom Random { get; }
     public Camera Camera { get; }
     public SceneObject Hud { get; }
     public UIManager Ui { get; }
-    public SceneObject DeadView { get; }
+    public SceneObject DeadView => _deadView ?? throw new InvalidOperationException("This garden has no dialogs.");
+
+    private readonly SceneObject? _deadView;
     public PebboSpawner Spawner { get; }
     public SceneObject Pet { get; }
     public PebboPresenter Presenter { get; }
@@ -144,23 +74,30 @@ internal sealed class PetWorld
     public SceneObject NormalParts { get; }
     public SceneObject RollyBody { get; }
     public SceneObject SleepLook { get; }
+
+    /// <summary>What a tap shakes: the pet's look, in a frame of its own (the pet itself stays where it is).</summary>
+    public SceneObject Shaker { get; }
+
+    /// <summary>The pet's own scale as the scene makes it: the art's size at a size rate of 100, facing left.</summary>
+    public Vector3 ArtScale { get; }
     public PebboTapAction Tap { get; }
     public PebboSleepAction Sleep { get; }
     public PebboMoveDestination Walk { get; }
 
-    public double Time => Runtime.Clock.TimeAsDouble;
     public PebboState State => Presenter.GetState();
     public bool DeathShown => DeadView.ActiveSelf;
 
-    public static PetWorld Create(IPreferenceStore? prefs = null, DateTimeOffset? now = null)
+    /// <summary>A first start, or a later one on <paramref name="prefs"/>; the dialogs (the death view among them) only when asked for.</summary>
+    public static PetWorld Create(IPreferenceStore? prefs = null, DateTimeOffset? now = null, bool withDialogs = false)
     {
-        return new PetWorld(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now));
+        return new PetWorld(prefs ?? new InMemoryPreferenceStore(), TestClock.At(now), new PetRandom(), withDialogs);
     }
 
     /// <summary>A pet that has already lived: its first start and last access lie in the past.</summary>
-    public static PetWorld Returning(TimeSpan age, TimeSpan sinceLastAccess, float? sizeRate = null, float? energy = null, int? closeness = null)
+    public static PetWorld Returning(TimeSpan age, TimeSpan sinceLastAccess, float? sizeRate = null, float? energy = null, int? closeness = null,
+        bool withDialogs = false)
     {
-        var world = Create();
+        var world = Create(withDialogs: withDialogs);
         world.Prefs.SetInt(TimeUtil.KEY_GAME_MODE, (int)TimeUtil.Mode.LIVE);
         world.SaveClock(TimeUtil.KEY_START_TIME, age);
         world.SaveClock(TimeUtil.KEY_LAST_ACCESS_TIME, sinceLastAccess);
@@ -169,33 +106,6 @@ internal sealed class PetWorld
         if (closeness is { } c) world.Prefs.SetInt("LAST_CLOSENESS", c);
         return world;
     }
-
-    public void SaveClock(string key, TimeSpan ago) =>
-        Prefs.SetString(key, TimeText.Format(Clock.GetLocalNow().DateTime - ago));
-
-    /// <summary>Starts the scene and runs its first frame: every Start, then the first frame's timers.</summary>
-    public PetWorld Launch()
-    {
-        Runtime.StartScene();
-        Step();
-        return this;
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-        }
-    }
-
-    /// <summary>Runs frames until game time has reached <paramref name="seconds"/> since start.</summary>
-    public void RunUntil(double seconds)
-    {
-        while (Time < seconds - 1e-9) Step();
-    }
-
-    public void RunSeconds(double seconds) => RunUntil(Time + seconds);
 
     /// <summary>One minute of play: the wall clock and the game loop both move on by a minute.</summary>
     public void PlayMinute()
@@ -226,5 +136,6 @@ internal sealed class PetWorld
         return o;
     }
 
-    private TextLabel Label(string name, SceneObject parent) => Runtime.Scene.Create(name, parent).AddComponent<TextLabel>();
+    private SceneObject Part(string name) =>
+        Pet.SelfAndDescendants().FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"The pet has no part '{name}'.");
 }

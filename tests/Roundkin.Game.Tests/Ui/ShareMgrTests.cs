@@ -1,5 +1,6 @@
 using Roundkin.Engine.Platform;
 using Roundkin.Engine.Ui;
+using Roundkin.Game.SceneContent;
 using Roundkin.Game.Tests.Support;
 using Roundkin.Game.Ui;
 
@@ -12,17 +13,10 @@ public class ShareMgrTests
     private static (LanguageWorld World, ShareMgr Share, ShareSheet Sheet) Build(string language, IClipboard? clipboard = null, IMailLauncher? mail = null)
     {
         var world = new LanguageWorld("en-US", current: language, clipboard: clipboard, mail: mail);
-        var scene = world.Runtime.Scene;
-        var sheetObj = scene.Create("ShareSheet");
-        var sheet = sheetObj.AddComponent<ShareSheet>();
-        sheet.messageLabel = scene.Create("Message", sheetObj).AddComponent<TextLabel>();
-        var status = scene.Create("Status", sheetObj);
-        status.AddComponent<TextLabel>();
-        sheet.statusText = status.AddComponent<Roundkin.Engine.Localization.LocalizedText>();
-        sheetObj.SetActive(false);
-        var share = scene.Create("ShareMgr").AddComponent<ShareMgr>();
+        // The game's own share sheet, on the scene's roots, at the page this test gives.
+        var share = ShareSection.Build(MainScene.BuildRoots(world.Runtime, new GameLaunchOptions()));
         share.appUrl = Url;
-        share.shareSheet = sheet;
+        var sheet = share.shareSheet!;
         world.Runtime.StartScene();
         return (world, share, sheet);
     }
