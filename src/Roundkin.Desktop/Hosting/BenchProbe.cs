@@ -76,6 +76,9 @@ internal sealed class BenchProbe
 
     private void Report(long measured)
     {
+        // Read before the report makes its own objects (the process handle, the figures' text).
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtStart;
+        var threadAllocated = GC.GetAllocatedBytesForCurrentThread() - _threadAllocatedAtStart;
         var wall = _clock.Elapsed.TotalSeconds;
         var cpu = measured > 0 ? (CpuTime() - _cpuAtStart).TotalSeconds : 0;
         var perFrame = Math.Max(1, measured);
@@ -87,8 +90,8 @@ internal sealed class BenchProbe
             ("frames", measured.ToString(CultureInfo.InvariantCulture)),
             ("wallSeconds", Number(wall)),
             ("cores", Number(wall > 0 ? cpu / wall : 0)),
-            ("bytesPerFrame", Number(measured > 0 ? (GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtStart) / (double)perFrame : 0)),
-            ("mainThreadBytesPerFrame", Number(measured > 0 ? (GC.GetAllocatedBytesForCurrentThread() - _threadAllocatedAtStart) / (double)perFrame : 0)),
+            ("bytesPerFrame", Number(measured > 0 ? allocated / (double)perFrame : 0)),
+            ("mainThreadBytesPerFrame", Number(measured > 0 ? threadAllocated / (double)perFrame : 0)),
             ("gen0Collections", (measured > 0 ? GC.CollectionCount(0) - _collectionsAtStart : 0).ToString(CultureInfo.InvariantCulture)),
             ("peakWorkingSetMiB", Number(self.PeakWorkingSet64 / 1048576.0)),
             ("workingSetMiB", Number(self.WorkingSet64 / 1048576.0)),

@@ -19,7 +19,8 @@ internal sealed class FrameDamage
     // Commands looked ahead for the same quad again, when quads came or went.
     private const int Lookahead = 8;
 
-    private readonly List<Rectangle> _rectangles = new();
+    // Room for a busy frame's changes, so that finding them does not grow the list mid-run.
+    private readonly List<Rectangle> _rectangles = new(256);
     private int[] _match = new int[2048];
 
     /// <summary>The rectangles to draw again, within the bounds, none empty; meaningful unless <see cref="Whole"/>.</summary>

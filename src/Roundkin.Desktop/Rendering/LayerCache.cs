@@ -26,7 +26,7 @@ internal sealed class LayerCache(GraphicsDevice device) : IDisposable
     private int[] _nextAge = new int[2048];
     private bool[] _held = new bool[2048];
     private bool[] _nextHeld = new bool[2048];
-    private readonly List<Rectangle> _notHeld = new();
+    private readonly List<Rectangle> _notHeld = new(256);
     private int _count;
     private int _sinceMade = FramesBetweenLayers;
     private bool _valid;

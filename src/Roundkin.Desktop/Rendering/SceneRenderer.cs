@@ -35,14 +35,16 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly List<Camera> _cameras = new();
     private readonly List<Canvas> _canvases = new();
-    private readonly List<SpriteRenderer> _sprites = new();
+    // Room for a busy garden's sprites (a long trail of footprints among them), so that a walk
+    // does not grow the lists mid-run.
+    private readonly List<SpriteRenderer> _sprites = new(512);
     private readonly List<ParticleEmitter> _emitters = new();
     private readonly List<TextInput> _inputs = new();
     private readonly List<RawImage> _rawImages = new();
     private readonly HashSet<RenderTexture> _shownTextures = new();
     private float _targetWidth;
     private float _targetHeight;
-    private readonly List<(int Order, int Index, Component Item)> _drawables = new();
+    private readonly List<(int Order, int Index, Component Item)> _drawables = new(512);
 
     public SceneRenderer(GraphicsDevice device, RenderAssets assets, LogBook log)
     {

@@ -12,8 +12,9 @@ namespace Roundkin.Engine.Input;
 /// The host posts the platform's events as they arrive (<see cref="Post"/>); each
 /// <see cref="BeginFrame"/> takes them in order until one would hide another that the game must
 /// see on a frame of its own: a press and its release (a quick click) are seen over two frames,
-/// as are two clicks, a key's press and release, two presses of one key, and typed text against
-/// an editing key. The rest waits, in order, for the next frame. Scripts may also set the state
+/// as are two clicks, a key's press and release (or any key's release after another key's
+/// press, so a modifier counts with the key pressed under it), two presses of one key, and typed
+/// text against an editing key. The rest waits, in order, for the next frame. Scripts may also set the state
 /// directly for the current frame.
 /// </remarks>
 public sealed class InputState
@@ -147,7 +148,9 @@ public sealed class InputState
                 _down.Add(e.Key);
                 return true;
             case InputEventKind.KeyUp:
-                if (_down.Contains(e.Key)) return false;
+                // A key pressed in this frame sees the keys held with it: a modifier let go right
+                // after the key it modifies (Shift+Tab as some keyboards send it) is held until the next.
+                if (_down.Count > 0) return false;
                 ReleaseKey(e.Key);
                 return true;
             case InputEventKind.Text:

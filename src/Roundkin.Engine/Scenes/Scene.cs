@@ -293,17 +293,19 @@ public sealed class Scene
     private void ActivateTree(SceneObject obj)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        foreach (var c in obj.Components.ToArray())
-        {
-            if (c.IsDestroyed) continue;
-            if (!c.Awoken)
+        using (var components = new ListCopy<Component>(obj.Components))
+            foreach (var c in components.Items)
             {
-                c.Awoken = true;
-                Call(c, Phase.Awake);
+                if (c.IsDestroyed) continue;
+                if (!c.Awoken)
+                {
+                    c.Awoken = true;
+                    Call(c, Phase.Awake);
+                }
+                if (c.Enabled && !c.OnEnableCalled && obj.ActiveInHierarchy) EnableComponent(c);
             }
-            if (c.Enabled && !c.OnEnableCalled && obj.ActiveInHierarchy) EnableComponent(c);
-        }
-        foreach (var child in obj.Transform.Children.ToArray()) ActivateTree(child.SceneObject);
+        using var children = new ListCopy<Transform>(obj.Transform.Children);
+        foreach (var child in children.Items) ActivateTree(child.SceneObject);
     }
 
     private void DeactivateTree(SceneObject obj, bool isRoot = false)
@@ -311,13 +313,15 @@ public sealed class Scene
         // The object switched off has its own flag cleared already; below it, an object that
         // was off by itself had nothing enabled.
         if (!isRoot && !obj.ActiveSelf) return;
-        foreach (var c in obj.Components.ToArray())
-            if (c.OnEnableCalled)
-            {
-                c.OnEnableCalled = false;
-                Call(c, Phase.OnDisable);
-            }
-        foreach (var child in obj.Transform.Children.ToArray()) DeactivateTree(child.SceneObject);
+        using (var components = new ListCopy<Component>(obj.Components))
+            foreach (var c in components.Items)
+                if (c.OnEnableCalled)
+                {
+                    c.OnEnableCalled = false;
+                    Call(c, Phase.OnDisable);
+                }
+        using var children = new ListCopy<Transform>(obj.Transform.Children);
+        foreach (var child in children.Items) DeactivateTree(child.SceneObject);
     }
 
     private void EnableComponent(Component c)
@@ -339,6 +343,21 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Puts the object's components, and those of everything below it, after every other
+    /// component of the scene, where a new object's go: among sprites of one sorting order it
+    /// then draws over those made before it, and its components update last.
+    /// </summary>
+    internal void MoveToEnd(SceneObject obj)
+    {
+        // Read by index: a foreach over the read-only lists would box their enumerators.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (_components.Remove(components[i])) _components.Add(components[i]);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MoveToEnd(children[i].SceneObject);
+    }
+
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
@@ -357,8 +376,10 @@ public sealed class Scene
     private void DestroyObjectNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyObjectNow(child.SceneObject);
-        foreach (var c in obj.Components.ToArray()) DestroyComponentNow(c);
+        using (var children = new ListCopy<Transform>(obj.Transform.Children))
+            foreach (var child in children.Items) DestroyObjectNow(child.SceneObject);
+        using (var components = new ListCopy<Component>(obj.Components))
+            foreach (var c in components.Items) DestroyComponentNow(c);
         obj.IsDestroyed = true;
         obj.EndLifetime();
         obj.Transform.Parent?.DetachChild(obj.Transform);

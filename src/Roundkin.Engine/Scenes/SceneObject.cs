@@ -23,7 +23,7 @@ public sealed class SceneObject
     /// <summary>Render layer (0 to 31); cameras draw the layers in their culling mask.</summary>
     public int Layer { get; set; }
     public Transform Transform { get; }
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     /// <summary>Kept when another scene is loaded.</summary>
     public bool SurvivesSceneLoads { get; private set; }
@@ -114,6 +114,17 @@ public sealed class SceneObject
         foreach (var child in Transform.Children.ToArray())
             foreach (var d in child.SceneObject.SelfAndDescendants())
                 yield return d;
+    }
+
+    /// <summary>
+    /// Makes this object the last child of its parent and puts its components after every other
+    /// in the scene, as if it had just been created: an object taken again from a pool then draws
+    /// over the others of its sorting order, as a new one would.
+    /// </summary>
+    public void SetAsLastSibling()
+    {
+        Transform.SetAsLastSibling();
+        Scene.MoveToEnd(this);
     }
 
     /// <summary>Schedules this object and its children for removal at the end of the frame.</summary>

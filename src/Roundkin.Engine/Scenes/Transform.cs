@@ -17,7 +17,7 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
 
     /// <summary>Bumped whenever this transform changes, so caches can tell when to recompute.</summary>
     public int Version { get; private set; }
@@ -85,4 +85,16 @@ public sealed class Transform
     }
 
     internal void DetachChild(Transform child) => _children.Remove(child);
+
+    /// <summary>Makes room for this many children, so that adding them later does not grow the list.</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
+    /// <summary>Moves this transform to the end of its parent's children (a root stays a root).</summary>
+    internal void SetAsLastSibling()
+    {
+        if (Parent is not { } parent || parent._children[^1] == this) return;
+        parent._children.Remove(this);
+        parent._children.Add(this);
+        Version++;
+    }
 }

@@ -8,7 +8,10 @@ namespace Roundkin.Game.Pet;
 /// <summary>
 /// Places footprints beside an object, fades them in, and after a while fades them out and removes
 /// them. The fades and the removals are stepped here every frame, from lists that are reused, so a
-/// walk that leaves footprints makes no tweens, closures or delayed calls as it goes.
+/// walk that leaves footprints makes no tweens, closures or delayed calls as it goes. With
+/// <see cref="KeepForReuse"/> set, a faded footprint is switched off and kept aside instead of
+/// being destroyed, and a later one placed is that one again; <see cref="MakeAhead"/> makes a
+/// walk's worth of them before the first frame, so walking makes no new objects at all.
 /// </summary>
 public sealed class FootStamp : Component
 {
@@ -24,18 +27,29 @@ public sealed class FootStamp : Component
 
     public readonly List<SceneObject> stampObj = new();
 
+    /// <summary>Faded footprints are switched off and placed again later, rather than destroyed and made anew.</summary>
+    public bool KeepForReuse { get; set; }
+
+    // Footprints waiting to be placed (again), switched off, under an object of their own, so
+    // that the parent holds only the footprints shown.
+    private readonly Stack<SceneObject> _spare = new();
+    private SceneObject? _spareHolder;
+
     private readonly HashSet<SceneObject> _fading = new();
     private readonly List<Fade> _fadingIn = new();
     private readonly List<Fade> _fadingOut = new();
     // Seconds until each scheduled removal, soonest first: every footprint is shown as long.
     private readonly List<float> _removals = new();
 
+    // Made once, not at the first fade-out of a walk.
+    private static readonly Predicate<SceneObject> IsGone = static s => s.IsDestroyed;
+
     private record struct Fade(SceneObject Stamp, SpriteRenderer? Sprite, float Elapsed);
 
     public void Stamp(SceneObject obj, bool isFacingRight)
     {
         if (prefStamp == null || parent == null) return;
-        var stamp = prefStamp(parent.SceneObject);
+        var stamp = Reused() ?? prefStamp(parent.SceneObject);
         var p = obj.Transform.Position;
         var r = Runtime.Rng.Range(-1f, 1f);
         var x = isFacingRight ? p.X - SideOffset : p.X + SideOffset;
@@ -81,11 +95,57 @@ public sealed class FootStamp : Component
                 continue;
             }
             _fadingOut.RemoveAt(i);
-            fade.Stamp.Destroy();
+            if (KeepForReuse) Keep(fade.Stamp);
+            else fade.Stamp.Destroy();
             stampObj.Remove(fade.Stamp);
             _fading.Remove(fade.Stamp);
-            stampObj.RemoveAll(static s => s.IsDestroyed);
+            stampObj.RemoveAll(IsGone);
         }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> footprints ahead, switched off, for stamps to take before
+    /// making new ones, and keeps faded footprints for reuse from then on.
+    /// </summary>
+    public void MakeAhead(int count)
+    {
+        KeepForReuse = true;
+        if (prefStamp == null || parent == null) return;
+        // The lists have room for them all, so that stepping them never grows one mid-walk.
+        parent.EnsureChildCapacity(count);
+        stampObj.EnsureCapacity(count);
+        _fading.EnsureCapacity(count);
+        _fadingIn.EnsureCapacity(count);
+        _fadingOut.EnsureCapacity(count);
+        _removals.EnsureCapacity(count);
+        _spare.EnsureCapacity(count);
+        for (var i = 0; i < count; i++) Keep(prefStamp(SpareHolder));
+    }
+
+    private SceneObject SpareHolder => _spareHolder ??= Scene.Create("SpareFootprints");
+
+    private void Keep(SceneObject stamp)
+    {
+        stamp.SetActive(false);
+        stamp.SetParent(SpareHolder);
+        _spare.Push(stamp);
+    }
+
+    /// <summary>
+    /// A kept footprint, switched on again as the newest: the last of its parent's children and
+    /// the last of its sorting order drawn, so it lies over older prints as a new one would.
+    /// </summary>
+    private SceneObject? Reused()
+    {
+        while (_spare.TryPop(out var stamp))
+        {
+            if (stamp.IsDestroyed || stamp.IsDestroyPending) continue;
+            stamp.SetParent(parent!.SceneObject);
+            stamp.SetActive(true);
+            stamp.SetAsLastSibling();
+            return stamp;
+        }
+        return null;
     }
 
     private void deleteStamp()
@@ -100,6 +160,11 @@ public sealed class FootStamp : Component
         if (f == null) return;
         _fading.Add(f);
         _fadingOut.Add(new Fade(f, f.GetComponent<SpriteRenderer>(), 0f));
+    }
+
+    protected override void OnDestroy()
+    {
+        _spareHolder?.Destroy();
     }
 
     private static void Tint(SpriteRenderer? sprite, float alpha)

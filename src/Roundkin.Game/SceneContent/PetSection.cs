@@ -79,6 +79,10 @@ public static class PetSection
     private const float ArrivalRadius = 0.15f;
     private const float StampInterval = 0.45f;
 
+    // As many footprints as a walk without pause shows at once (some nine a second, each shown
+    // for 11 s), made before the first frame and used again, so walking makes no new objects.
+    private const int FootprintsAtOnce = 110;
+
     // Footprints fall 2 units behind their anchor: an anchor 1.7 units ahead of the pet (and at
     // its feet) puts them just behind its middle.
     private static readonly Vector3 FootAnchorAt = new(-1.7f / 0.8f, -0.55f, 0f);
@@ -126,6 +130,7 @@ public static class PetSection
             Sprite(print, footprint, Vector3.Zero, FootprintOrder).Color = Color4.White.WithAlpha(0f);
             return print;
         };
+        stamps.MakeAhead(FootprintsAtOnce);
 
         var petRoot = scene.Create("PetRoot", ctx.World);
         petRoot.Transform.LocalScale = new Vector3(PetParentScale, PetParentScale, 1f);

@@ -134,4 +134,19 @@ public sealed class RealKeyboardTests : RealInputTests
         Assert.Equal(2, run.Number("page"));
         Assert.Contains("menu", run.OpenDialogs);
     }
+
+    [Fact]
+    public void A_quick_shift_tab_moves_the_focus_ring_back()
+    {
+        using var live = new LiveWindow();
+        live.Start(5, Seed);
+
+        // On the first page the ring goes menu, right arrow, food, shrimp. xdotool's shift+Tab lets
+        // Shift go before Tab, both at once: the ring must still go back, onto the menu's button.
+        live.Xdo(["key", "Tab", "sleep", "0.2", "key", "Tab", "sleep", "0.2", "key", "shift+Tab", "sleep", "0.2", "key", "Return"]);
+        var run = live.Finish();
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("menu", run.OpenDialogs);
+    }
 }

@@ -129,6 +129,38 @@ public class InputEventOrderTests
         Assert.False(_s.Input.AnyKeyHeld);
     }
 
+    [Theory]
+    [InlineData("all between two frames, Shift let go before Tab (as the X server sends xdotool's shift+Tab)",
+        "shift-down tab-down shift-up tab-up")]
+    [InlineData("Shift taken in a frame of its own, then Tab, with Shift let go first",
+        "shift-down | tab-down shift-up tab-up")]
+    [InlineData("Shift taken in a frame of its own, then Tab, let go in reverse",
+        "shift-down | tab-down tab-up shift-up")]
+    [InlineData("Shift held for frames before Tab",
+        "shift-down | | tab-down shift-up tab-up")]
+    public void A_key_pressed_sees_the_modifier_held_with_it_however_soon_it_is_let_go(string why, string events)
+    {
+        var tabFrames = new List<bool>();
+        foreach (var batch in events.Split('|'))
+        {
+            foreach (var e in batch.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var key = e.StartsWith("shift", StringComparison.Ordinal) ? Key.Shift : Key.Tab;
+                _s.Input.Post(e.EndsWith("-down", StringComparison.Ordinal) ? InputEvent.KeyDown(key) : InputEvent.KeyUp(key));
+            }
+            _s.Frame();
+            if (_s.Input.IsKeyDown(Key.Tab)) tabFrames.Add(_s.Input.IsKeyHeld(Key.Shift));
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            _s.Frame();
+            if (_s.Input.IsKeyDown(Key.Tab)) tabFrames.Add(_s.Input.IsKeyHeld(Key.Shift));
+        }
+
+        Assert.True(tabFrames.SequenceEqual([true]), $"{why}: Tab down in {tabFrames.Count} frame(s), Shift held: {string.Join(",", tabFrames)}");
+        Assert.False(_s.Input.AnyKeyHeld, $"{why}: keys still held at the end");
+    }
+
     [Fact]
     public void Typing_and_editing_keys_between_two_frames_edit_in_the_order_they_were_made()
     {

@@ -188,4 +188,62 @@ public class LifecycleTests
         Assert.Equal(1, _calls.Count(c => c == "Keeper.Awake"));
         Assert.Equal(1, fresh.Updates);
     }
+
+    [Fact]
+    public void An_object_moved_last_updates_after_the_others_and_is_last_among_its_siblings()
+    {
+        var parent = _loop.Create("Parent");
+        var a = Add("A", parent);
+        var inner = _loop.Create("B", parent);
+        var b = Add("BInner", inner);
+        Add("C", parent);
+        _loop.Start();
+        _loop.Frame();
+        _calls.Clear();
+
+        inner.SetAsLastSibling();
+        a.SceneObject.SetAsLastSibling();
+        _loop.Frame();
+
+        Assert.Equal(["C.Update", "BInner.Update", "A.Update"], _calls);
+        Assert.Equal(["C", "B", "A"], parent.Transform.Children.Select(t => t.SceneObject.Name));
+        Assert.Same(b, inner.GetComponentInChildren<Recorder>());
+    }
+
+    private sealed class Switches : Component
+    {
+        public int Enables { get; private set; }
+        public int Disables { get; private set; }
+        protected internal override void OnEnable() => Enables++;
+        protected internal override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void Switching_a_tree_off_and_on_and_moving_it_last_allocates_nothing_once_warm()
+    {
+        var parent = _loop.Create("Parent");
+        var tree = _loop.Create("Tree", parent);
+        var leaf = _loop.Create("Leaf", tree).AddComponent<Switches>();
+        _loop.Create("Other", parent).AddComponent<Switches>();
+        _loop.Start();
+        _loop.Frame();
+        Cycle();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Cycle();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((102, 101), (leaf.Enables, leaf.Disables));
+
+        void Cycle()
+        {
+            tree.SetActive(false);
+            tree.SetActive(true);
+            tree.SetAsLastSibling();
+            // Walking the children and components, as the renderer and the event system do.
+            foreach (var child in parent.Transform.Children)
+                foreach (var c in child.SceneObject.Components) _ = c.Enabled;
+        }
+    }
 }

@@ -95,6 +95,81 @@ public class DecorationTests
         Assert.Equal(xs.Order().ToList(), xs);
     }
 
+    /// <summary>The trail's sprites in the order they are drawn within one sorting order: the scene's order.</summary>
+    private static List<SceneObject> DrawnInOrder(PetWorld world, SceneObject trail)
+    {
+        var sprites = new List<SpriteRenderer>();
+        world.Runtime.Scene.FindAll(sprites);
+        return sprites.Select(s => s.SceneObject).Where(o => o.Parent == trail).ToList();
+    }
+
+    [Fact]
+    public void A_kept_footprint_comes_back_as_the_newest_drawn_over_the_older_ones_and_faded_in_again()
+    {
+        var (world, stamps, trail) = WithFootprints();
+        stamps.KeepForReuse = true;
+        world.Launch();
+        var t0 = world.Time;
+        stamps.Stamp(world.Pet, false);
+        world.RunUntil(t0 + 0.5);
+        stamps.Stamp(world.Pet, false);
+        var (first, second) = (stamps.stampObj[0], stamps.stampObj[1]);
+
+        world.RunUntil(t0 + 11.1);
+        // Faded out: gone from the trail and the list, not drawn, kept for later.
+        Assert.False(first.IsDestroyed);
+        Assert.False(first.ActiveInHierarchy);
+        Assert.Equal([second], stamps.stampObj);
+        Assert.Equal([second.Transform], trail.Transform.Children);
+        Assert.Equal([second], DrawnInOrder(world, trail));
+
+        var anchor = world.Runtime.Scene.Create("Anchor");
+        anchor.Transform.Position = new Vector3(10f, 5f, 0f);
+        world.Random.Unit = 0.0;
+        stamps.Stamp(anchor, isFacingRight: true);
+        world.Step();
+
+        var again = stamps.stampObj[^1];
+        Assert.Same(first, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal([second, again], stamps.stampObj);
+        Assert.Equal([second.Transform, again.Transform], trail.Transform.Children);
+        Assert.Equal([second, again], DrawnInOrder(world, trail));
+        Assert.Equal(new Vector3(8f, 4f, 0.5f), again.Transform.Position);
+        Assert.InRange(again.GetComponent<SpriteRenderer>()!.Color.A, 0.01f, 0.1f);
+
+        world.RunUntil(t0 + 23);
+        Assert.Empty(stamps.stampObj);
+        Assert.Empty(trail.Transform.Children);
+    }
+
+    [Fact]
+    public void Footprints_made_ahead_are_placed_before_any_new_one_is_made()
+    {
+        var (world, stamps, trail) = WithFootprints();
+        var template = stamps.prefStamp!;
+        var made = 0;
+        stamps.prefStamp = parent =>
+        {
+            made++;
+            return template(parent);
+        };
+        stamps.MakeAhead(3);
+        world.Launch();
+        Assert.Equal(3, made);
+        Assert.Empty(trail.Transform.Children);
+
+        for (var i = 0; i < 3; i++) stamps.Stamp(world.Pet, false);
+        world.Step();
+        Assert.Equal(3, made);
+        Assert.Equal(3, trail.Transform.Children.Count);
+        Assert.All(stamps.stampObj, s => Assert.True(s.ActiveInHierarchy));
+
+        stamps.Stamp(world.Pet, false);
+        Assert.Equal(4, made);
+        Assert.Equal(stamps.stampObj, DrawnInOrder(world, trail));
+    }
+
     [Fact]
     public void The_antenna_waits_a_second_then_swings_between_12_and_minus_6_degrees()
     {
