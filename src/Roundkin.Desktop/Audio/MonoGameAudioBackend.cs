@@ -36,6 +36,27 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         }
     }
 
+    /// <summary>
+    /// Turns all sound down to nothing over a few hundredths of a second. Closing the device while
+    /// the music plays would stop the output mid-wave, which a speaker plays as a click; at the end
+    /// of the game this runs first. Nothing happens when there is no sound to fade.
+    /// </summary>
+    public void FadeOutForExit()
+    {
+        if (IsSilent || _masterVolume <= 0f) return;
+        var from = _masterVolume;
+        for (var step = ExitFadeSteps - 1; step >= 0; step--)
+        {
+            var volume = from * step / ExitFadeSteps;
+            Try(() => SoundEffect.MasterVolume = volume);
+            // The mixer takes each change at its next update (about every 20 ms), easing into it.
+            Thread.Sleep(ExitFadeStep);
+        }
+    }
+
+    private const int ExitFadeSteps = 6;
+    private static readonly TimeSpan ExitFadeStep = TimeSpan.FromMilliseconds(15);
+
     public void PlayOneShot(AudioClip clip, float volume)
     {
         ArgumentNullException.ThrowIfNull(clip);

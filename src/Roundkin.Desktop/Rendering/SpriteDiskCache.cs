@@ -12,10 +12,14 @@ namespace Roundkin.Desktop.Rendering;
 /// pixels. A changed SVG has another name, so it is never drawn from an old picture; an entry
 /// whose header, length or checksum is wrong is ignored and made again. Entries are written to
 /// a temporary file and moved into place, so a game killed mid-write leaves no half entry.
-/// Every failure to read or write only costs the time to rasterise: it is logged once.
+/// Every failure to read or write only costs the time to rasterise: it is logged once. The cache
+/// never takes a disk's last megabytes: they are the save's, which needs little but must find it.
 /// </summary>
-internal sealed class SpriteDiskCache(string? folder, LogBook log)
+internal sealed class SpriteDiskCache(string? folder, LogBook log, Func<string, long?>? freeSpace = null)
 {
+    /// <summary>Space left free on the data directory's disk for the save: no entry is kept that would leave less.</summary>
+    public const long ReservedBytes = 32L * 1024 * 1024;
+
     /// <summary>The folder's name in the data directory.</summary>
     public const string FolderName = "sprite-cache";
 
@@ -67,6 +71,12 @@ internal sealed class SpriteDiskCache(string? folder, LogBook log)
     public void Write(string svgPath, int width, int height, byte[] pixels, string kind = "")
     {
         if (File(svgPath, width, height, kind) is not { } file) return;
+        var size = HeaderSize + pixels.LongLength;
+        if ((freeSpace ?? FreeSpace)(folder!) is { } free && free - size < ReservedBytes)
+        {
+            ReportOnce($"Rasterised sprites are not kept in {folder}: the disk has {free / 1024} KB free, which is left for the save.");
+            return;
+        }
         var temporary = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
@@ -119,6 +129,21 @@ internal sealed class SpriteDiskCache(string? folder, LogBook log)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ReportOnce($"Old rasterised sprites could not be cleared from {folder}: {e.Message}");
+        }
+    }
+
+    /// <summary>Bytes free for this user on the disk of <paramref name="path"/> (or of its nearest existing parent); null when unknown.</summary>
+    private static long? FreeSpace(string path)
+    {
+        try
+        {
+            var existing = path;
+            while (!Directory.Exists(existing) && Path.GetDirectoryName(existing) is { Length: > 0 } parent) existing = parent;
+            return new DriveInfo(existing).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
         }
     }
 

@@ -59,25 +59,29 @@ internal static class TextLayout
         var breakAt = -1; // characters of 'line' before the last place it may break
         var phraseAt = -1; // ... and before the last place between two phrases
         var previous = "";
+        // The paragraph's own leading spaces are kept (an indented line); a line it wraps onto starts at its text.
+        var indent = true;
         var i = 0;
         while (i < elements.Count)
         {
             var element = elements[i];
-            if (line.Length == 0 && element == " ")
+            if (line.Length == 0 && element == " " && !indent)
             {
                 i++;
                 continue;
             }
-            if (line.Length > 0 && BreaksBefore(element, previous))
+            if (element != " ") indent = false;
+            var content = line.Length > 0 && !string.IsNullOrWhiteSpace(line.ToString());
+            if (content && BreaksBefore(element, previous))
             {
                 breakAt = line.Length;
                 if (!japanese || BetweenPhrases(element, previous)) phraseAt = line.Length;
             }
             var candidate = line.ToString() + element;
-            if (measure(candidate) <= maxWidth || line.Length == 0)
+            if (measure(candidate) <= maxWidth || !content)
             {
                 line.Append(element);
-                if (element == " ") breakAt = line.Length;
+                if (element == " " && content) breakAt = line.Length;
                 previous = element;
                 i++;
                 continue;

@@ -263,6 +263,8 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // Faded before the device closes under it, however the game ends.
+        (_started?.Audio as Audio.MonoGameAudioBackend)?.FadeOutForExit();
         _placement?.Save();
         base.OnExiting(sender, args);
     }

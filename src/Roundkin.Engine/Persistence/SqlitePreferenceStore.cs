@@ -30,6 +30,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IWriteBehindStore,
     private readonly object _io = new();
     private readonly Action<string> _reportError;
     private readonly Action<string>? _reportInfo;
+    private bool _announced;
     private readonly TimeProvider _clock;
     private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
 
@@ -554,7 +555,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IWriteBehindStore,
         try
         {
             Attach(OpenDatabase(DatabasePath));
-            _reportInfo?.Invoke($"Preferences are saved in {DatabasePath}.");
+            // Said once: a file that refuses writes is opened afresh at every retry.
+            if (!_announced) _reportInfo?.Invoke($"Preferences are saved in {DatabasePath}.");
+            _announced = true;
             return true;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)

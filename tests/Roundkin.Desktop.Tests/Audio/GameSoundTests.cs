@@ -36,6 +36,25 @@ public sealed class GameSoundTests : IDisposable
     }
 
     [Fact]
+    public void The_sound_fades_out_when_the_game_ends_rather_than_being_cut_mid_wave()
+    {
+        // The music plays at its full level by the end of the run; closing the device under it
+        // would end the output on a sample far from zero, which a speaker plays as a click.
+        var wav = Capture("ending", seconds: 4, script: "");
+
+        var (rate, channels, samples) = ReadWave(File.ReadAllBytes(wav));
+        int last = rate * channels / 100;
+        Assert.True(samples.Length > 40 * last, $"the capture is {samples.Length / channels / (double)rate:0.00} s long");
+        var end = samples[^last..].Max(MathF.Abs);
+        double sum = 0;
+        var before = samples[^(40 * last)..^(20 * last)];
+        foreach (var v in before) sum += v * (double)v;
+        var rms = Math.Sqrt(sum / before.Length);
+        Assert.True(rms > 0.01, $"the music was not playing before the end: RMS {rms:0.0000}");
+        Assert.True(end < 0.003, $"the last 10 ms of the output reach {end:0.0000} (the music before them: RMS {rms:0.0000})");
+    }
+
+    [Fact]
     public void In_the_game_s_own_output_the_effects_stand_out_from_the_music_and_nothing_sounds_above_12_kHz()
     {
         // The music starts with the first frame; the pet's voice and a click follow at these game times.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Roundkin.Desktop.Tests.Scheduling;
 
 namespace Roundkin.Desktop.Tests.EndToEnd;
 
@@ -9,6 +10,7 @@ namespace Roundkin.Desktop.Tests.EndToEnd;
 /// The run itself checks that each screenshot was written and is not one flat colour.
 /// Each language is a class of its own below, so the languages run side by side.
 /// </summary>
+[RunsLong(23)]
 public abstract class ScreenGalleryTests
 {
     /// <summary>The language's name as language.txt holds it.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roundkin.Desktop.Tests.EndToEnd;
+using Roundkin.Desktop.Tests.Scheduling;
 using Roundkin.Engine.Persistence;
 
 namespace Roundkin.Desktop.Tests.RealInput;
@@ -91,6 +92,7 @@ public sealed class RealPointerTests : RealInputTests
 }
 
 /// <summary>Typing and pasting, the wheel, the arrow keys and the focus ring.</summary>
+[RunsLong(17)]
 public sealed class RealKeyboardTests : RealInputTests
 {
     [Fact]

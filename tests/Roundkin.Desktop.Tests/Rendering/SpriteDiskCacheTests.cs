@@ -1,5 +1,6 @@
 using Roundkin.Desktop.Rendering;
 using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Tests.Saving;
 
 namespace Roundkin.Desktop.Tests.Rendering;
 
@@ -47,6 +48,42 @@ public sealed class SpriteDiskCacheTests : IDisposable
         Assert.False(later.TryRead(svg, 3, 2, new byte[24]));
         later.Prune(_data);
         Assert.Empty(Directory.GetFiles(Path.Combine(_data, SpriteDiskCache.FolderName)));
+    }
+
+    [Theory]
+    [InlineData("the disk's free space is not known", -1L, true)]
+    [InlineData("plenty free", 1L << 36, true)]
+    [InlineData("the entry (56 bytes) leaves exactly the reserve", SpriteDiskCache.ReservedBytes + 56, true)]
+    [InlineData("the entry would leave a byte less than the reserve", SpriteDiskCache.ReservedBytes + 55, false)]
+    [InlineData("a nearly full disk", 150_000L, false)]
+    [InlineData("a full disk", 0L, false)]
+    public void An_entry_is_kept_only_where_it_leaves_the_save_its_room(string why, long free, bool kept)
+    {
+        var svg = Svg("leaf", "<svg width=\"3\" height=\"2\"/>");
+        var cache = new SpriteDiskCache(Path.Combine(_data, SpriteDiskCache.FolderName), _log, _ => free < 0 ? null : free);
+
+        cache.Write(svg, 3, 2, Pixels(3, 2, 5));
+        cache.Write(svg, 3, 2, Pixels(3, 2, 5));
+
+        var folder = Path.Combine(_data, SpriteDiskCache.FolderName);
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder) : [];
+        Assert.True(kept == (files.Length == 1), $"{why}: {files.Length} file(s)");
+        if (kept) Assert.Empty(_log.Lines);
+        else Assert.Contains("left for the save", Assert.Single(_log.Lines).Text);
+    }
+
+    [Fact]
+    public void On_a_small_disk_the_cache_leaves_the_space_to_the_save()
+    {
+        // A real tmpfs of 256 KB where the tests run as root; elsewhere the table above stands for it.
+        using var disk = SmallDisk.Open(256);
+        if (disk is null) return;
+        var svg = Svg("leaf", "<svg width=\"3\" height=\"2\"/>");
+
+        SpriteDiskCache.In(disk.Path, _log).Write(svg, 3, 2, Pixels(3, 2, 5));
+
+        Assert.False(Directory.Exists(Path.Combine(disk.Path, SpriteDiskCache.FolderName)) && Directory.GetFiles(Path.Combine(disk.Path, SpriteDiskCache.FolderName)).Length > 0);
+        Assert.Contains("left for the save", Assert.Single(_log.Lines).Text);
     }
 
     [Theory]

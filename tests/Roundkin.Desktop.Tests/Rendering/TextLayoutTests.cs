@@ -30,6 +30,19 @@ public sealed class TextLayoutTests
         Assert.Equal(lines, TextLayout.Wrap(text, width, Measure));
     }
 
+    // A paragraph that begins with a space (the share message's tagline and address) keeps it on
+    // its first line, however it wraps; the lines it wraps onto start at their text.
+    [Theory]
+    [InlineData(" Con calma, junto a tu amigo.", 200f, new[] { " Con calma, junto a", "tu amigo." })]
+    [InlineData("  two spaces then words", 130f, new[] { "  two spaces", "then words" })]
+    [InlineData(" のんびり、ぺぼっこと一緒に。", 100f, new[] { " のんびり、", "ぺぼっこと一緒に。" })]
+    [InlineData(" abcdefghij", 50f, new[] { " abcd", "efghi", "j" })]
+    [InlineData("#Roundkin\n Con calma, junto a tu amigo.\n https://x.org/en/", 200f, new[] { "#Roundkin", " Con calma, junto a", "tu amigo.", " https://x.org/en/" })]
+    public void A_paragraph_s_leading_space_stays_on_its_first_line(string text, float width, string[] lines)
+    {
+        Assert.Equal(lines, TextLayout.Wrap(text, width, Measure));
+    }
+
     // "…" is one UTF-16 unit, ten units wide like every other character here; an emoji family of
     // eleven units is 110 wide, so the cut must never split it.
     [Theory]

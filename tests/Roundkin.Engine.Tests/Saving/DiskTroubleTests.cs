@@ -91,6 +91,74 @@ public sealed class DiskTroubleTests : IDisposable
     }
 
     [Fact]
+    public void A_read_only_save_is_tried_again_without_saying_again_where_the_save_is()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var seed = Open(_dir.Path))
+        {
+            seed.SetInt("KEY_EBI_COUNT", 4);
+            Assert.True(seed.WaitUntilWritten());
+        }
+        // The file alone refuses writes (its folder does not): SQLite opens it, read-only, at every try.
+        var file = _dir.File(SqlitePreferenceStore.FileName);
+        using (ReadOnlyFile.Make(file))
+        {
+            using var store = Open(_dir.Path);
+            for (var i = 0; i < 20; i++)
+            {
+                store.SetInt("KEY_EBI_COUNT", i);
+                Assert.False(store.WaitUntilWritten());
+            }
+            Assert.True(store.IsFailing);
+        }
+
+        // The seed's line and the second store's, each once.
+        Assert.True(_infos.Count(i => i.Contains("are saved in", StringComparison.Ordinal)) == 2, string.Join("\n", _infos));
+        Assert.Single(_errors, e => e.StartsWith("Could not save", StringComparison.Ordinal));
+    }
+
+    /// <summary>A file made read-only for a while: by a read-only bind mount over it as root (whom modes do not stop), else by its mode.</summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    private sealed class ReadOnlyFile : IDisposable
+    {
+        private readonly string _path;
+        private readonly bool _mounted;
+        private readonly UnixFileMode _mode;
+
+        private ReadOnlyFile(string path)
+        {
+            _path = path;
+            _mode = File.GetUnixFileMode(path);
+            _mounted = Environment.UserName == "root" && Run("mount", "--bind", "-o", "ro", path, path) == 0;
+            if (!_mounted) File.SetUnixFileMode(path, UnixFileMode.UserRead);
+        }
+
+        public static ReadOnlyFile Make(string path) => new(path);
+
+        public void Dispose()
+        {
+            if (_mounted) Run("umount", _path);
+            else File.SetUnixFileMode(_path, _mode);
+        }
+
+        private static int Run(string program, params string[] args)
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            try
+            {
+                using var process = System.Diagnostics.Process.Start(start)!;
+                process.WaitForExit();
+                return process.ExitCode;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return -1;
+            }
+        }
+    }
+
+    [Fact]
     public void A_full_disk_at_start_still_gives_the_saved_values_and_saves_once_there_is_room()
     {
         using var disk = SmallDisk.Open(kilobytes: 640);
