@@ -84,6 +84,10 @@ internal sealed class PcmQueue
                 _waiting.RemoveFirst();
             }
             var result = Convert(next.Clip);
+            // The song's dry mix (tens of megabytes) is garbage now, and so is what the start made
+            // and dropped: given back before the sound device takes its own copy of the PCM, so
+            // the two do not add up to the game's highest memory.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             if (result.IsFaulted) next.Done.SetException(result.Exception!.InnerExceptions);
             else next.Done.SetResult(result.Result);
         }
@@ -93,8 +97,8 @@ internal sealed class PcmQueue
     {
         try
         {
-            // Read without keeping: the float samples are garbage once converted.
-            return Task.FromResult(PcmConverter.ToPcm16(clip.ReadSamples()));
+            // Read without keeping: a song is made straight as PCM, and float samples are garbage once converted.
+            return Task.FromResult(clip.ReadPcm16());
         }
         catch (Exception e) when (e is InvalidOperationException or OutOfMemoryException)
         {

@@ -14,18 +14,40 @@ internal static class FontFile
     /// <summary>
     /// The bytes of a single-face font: the file itself, or from a collection the face whose family
     /// is <paramref name="family"/> (the first face when no family is asked for). Null when it is not there.
+    /// Of a collection only that face's tables are read: the CJK collection is some twenty megabytes.
     /// </summary>
     public static byte[]? ReadFace(string path, string? family = null)
     {
-        var data = File.ReadAllBytes(path);
-        if (data.Length < 12 || BinaryPrimitives.ReadUInt32BigEndian(data) != CollectionTag) return data;
-        var count = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
-        for (var i = 0; i < count && 12 + 4 * i + 4 <= data.Length; i++)
+        using var file = File.OpenHandle(path);
+        var fileLength = RandomAccess.GetLength(file);
+        var header = Read(file, 0, 12, fileLength);
+        if (header is null || BinaryPrimitives.ReadUInt32BigEndian(header) != CollectionTag) return File.ReadAllBytes(path);
+        var count = (int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(8)), 4096);
+        if (Read(file, 12, 4 * count, fileLength) is not { } offsets) return null;
+        for (var i = 0; i < count; i++)
         {
-            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 4 * i));
-            if (family is null || FamilyOf(data, offset) == family) return Extract(data, offset);
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(offsets.AsSpan(4 * i));
+            if (Read(file, offset + 4, 2, fileLength) is not { } tableCount) return null;
+            var tables = BinaryPrimitives.ReadUInt16BigEndian(tableCount);
+            if (Read(file, offset, 12 + 16 * tables, fileLength) is not { } directory) return null;
+            if (family is null || FamilyOf(file, directory, fileLength) == family) return Extract(file, directory, fileLength);
         }
         return null;
+    }
+
+    /// <summary><paramref name="length"/> bytes of the file from <paramref name="offset"/>; null when the file is shorter.</summary>
+    private static byte[]? Read(Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, int length, long fileLength)
+    {
+        if (offset < 0 || length < 0 || offset + length > fileLength) return null;
+        var bytes = new byte[length];
+        var done = 0;
+        while (done < length)
+        {
+            var read = RandomAccess.Read(file, bytes.AsSpan(done), offset + done);
+            if (read <= 0) return null;
+            done += read;
+        }
+        return bytes;
     }
 
     /// <summary>
@@ -59,10 +81,22 @@ internal static class FontFile
     }
 
     /// <summary>The face's family name (name 1) in the Windows Unicode encoding, if it has one.</summary>
-    private static string? FamilyOf(byte[] data, int directory)
+    private static string? FamilyOf(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte[] directory, long fileLength)
     {
-        if (Table(data, directory, "name") is not { } name) return null;
-        var span = data.AsSpan(name.Offset, name.Length);
+        var wanted = BinaryPrimitives.ReadUInt32BigEndian("name"u8);
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(directory.AsSpan(4));
+        for (var i = 0; i < tables; i++)
+        {
+            var record = directory.AsSpan(12 + 16 * i, 16);
+            if (BinaryPrimitives.ReadUInt32BigEndian(record) != wanted) continue;
+            var name = Read(file, BinaryPrimitives.ReadUInt32BigEndian(record[8..]), (int)BinaryPrimitives.ReadUInt32BigEndian(record[12..]), fileLength);
+            return name is null ? null : FamilyOf(name);
+        }
+        return null;
+    }
+
+    private static string? FamilyOf(ReadOnlySpan<byte> span)
+    {
         if (span.Length < 6) return null;
         var count = BinaryPrimitives.ReadUInt16BigEndian(span[2..]);
         var strings = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
@@ -80,31 +114,36 @@ internal static class FontFile
         return null;
     }
 
-    /// <summary>A standalone font of the face whose table directory is at <paramref name="directory"/>.</summary>
-    private static byte[] Extract(byte[] data, int directory)
+    /// <summary>The face of the table directory as a file of its own: the directory, its offsets moved, then each table read in turn.</summary>
+    private static byte[]? Extract(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte[] directory, long fileLength)
     {
-        var tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(directory + 4));
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(directory.AsSpan(4));
         var header = 12 + 16 * tables;
-        var records = new List<(int Record, int Offset, int Length)>();
-        var size = header;
+        long size = header;
         for (var i = 0; i < tables; i++)
         {
-            var record = directory + 12 + 16 * i;
-            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(record + 8));
-            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(record + 12));
-            records.Add((record, offset, length));
-            size += (length + 3) & ~3;
+            var length = BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(12 + 16 * i + 12));
+            size += (length + 3) & ~3u;
         }
+        if (size > int.MaxValue / 2) return null;
         var face = new byte[size];
-        data.AsSpan(directory, 12).CopyTo(face);
+        directory.AsSpan(0, 12).CopyTo(face);
         var at = header;
-        for (var i = 0; i < records.Count; i++)
+        for (var i = 0; i < tables; i++)
         {
-            var (record, offset, length) = records[i];
             var target = 12 + 16 * i;
-            data.AsSpan(record, 16).CopyTo(face.AsSpan(target));
+            directory.AsSpan(target, 16).CopyTo(face.AsSpan(target));
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(target + 8));
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(target + 12));
             BinaryPrimitives.WriteUInt32BigEndian(face.AsSpan(target + 8), (uint)at);
-            data.AsSpan(offset, length).CopyTo(face.AsSpan(at));
+            if (offset + (long)length > fileLength) return null;
+            var done = 0;
+            while (done < length)
+            {
+                var read = RandomAccess.Read(file, face.AsSpan(at + done, length - done), offset + done);
+                if (read <= 0) return null;
+                done += read;
+            }
             at += (length + 3) & ~3;
         }
         return face;

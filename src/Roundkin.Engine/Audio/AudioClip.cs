@@ -10,6 +10,7 @@ public sealed class AudioClip
 {
     private readonly Lazy<float[]> _samples;
     private readonly Func<float[]>? _render;
+    private readonly Func<byte[]>? _renderPcm16;
     private Task? _prepare;
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
@@ -17,7 +18,8 @@ public sealed class AudioClip
     {
     }
 
-    private AudioClip(string name, int frameCount, int channels, int sampleRate, Lazy<float[]> samples, Func<float[]>? render = null)
+    private AudioClip(string name, int frameCount, int channels, int sampleRate, Lazy<float[]> samples, Func<float[]>? render = null,
+        Func<byte[]>? renderPcm16 = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
@@ -29,14 +31,18 @@ public sealed class AudioClip
         FrameCount = frameCount;
         _samples = samples;
         _render = render;
+        _renderPcm16 = renderPcm16;
     }
 
     /// <summary>
     /// A clip whose samples come from <paramref name="render"/>, called once, on the first read of
     /// <see cref="Samples"/> or by <see cref="Prepare"/>. It must return exactly
-    /// <paramref name="frameCount"/> × <paramref name="channels"/> samples.
+    /// <paramref name="frameCount"/> × <paramref name="channels"/> samples. With
+    /// <paramref name="renderPcm16"/>, <see cref="ReadPcm16"/> makes the same sound straight as
+    /// 16-bit PCM (exactly <see cref="Pcm16.From(float[])"/> of the samples), in less memory.
     /// </summary>
-    public static AudioClip Deferred(string name, int frameCount, int channels, int sampleRate, Func<float[]> render)
+    public static AudioClip Deferred(string name, int frameCount, int channels, int sampleRate, Func<float[]> render,
+        Func<byte[]>? renderPcm16 = null)
     {
         ArgumentNullException.ThrowIfNull(render);
         int expected = frameCount * channels;
@@ -48,8 +54,16 @@ public sealed class AudioClip
             return samples;
         }
 
+        byte[] CheckedPcm16()
+        {
+            var bytes = renderPcm16!();
+            if (bytes.Length != expected * 2)
+                throw new InvalidOperationException($"Clip '{name}' rendered {bytes.Length / 2} samples, expected {expected}.");
+            return bytes;
+        }
+
         return new AudioClip(name, frameCount, channels, sampleRate, new Lazy<float[]>(Checked, LazyThreadSafetyMode.ExecutionAndPublication),
-            Checked);
+            Checked, renderPcm16 is null ? null : CheckedPcm16);
     }
 
     public string Name { get; }
@@ -67,6 +81,12 @@ public sealed class AudioClip
     /// so a long song is not held twice.
     /// </summary>
     public float[] ReadSamples() => _render is null || _samples.IsValueCreated ? _samples.Value : _render();
+
+    /// <summary>
+    /// The samples as 16-bit little-endian PCM, without keeping anything in the clip: straight
+    /// from the clip's PCM renderer when it has one and its float samples were not made.
+    /// </summary>
+    public byte[] ReadPcm16() => _renderPcm16 is not null && !_samples.IsValueCreated ? _renderPcm16() : Pcm16.From(ReadSamples());
 
     /// <summary>True once the samples exist; reading them will not block.</summary>
     public bool IsReady => _samples.IsValueCreated;

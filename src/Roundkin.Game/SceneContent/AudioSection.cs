@@ -27,6 +27,6 @@ public static class AudioSection
         away.FadeSeconds = AwayFadeSeconds;
 
         // It would create itself at the first sound; made here so it sits in the scene from the start.
-        return new AudioSectionResult(music, SoundControl.Instance(ctx.Runtime.Scene));
+        return new AudioSectionResult(music, SoundControl.Instance(ctx.Runtime.Scene), away);
     }
 }

@@ -22,8 +22,11 @@ public static class DialogsSection
     private const int DeathSortAbove = 2;
     private const int ExitSortAbove = 3;
 
-    /// <summary>The screen's dialogs; the menu opens the language menu and the share sheet handed in.</summary>
-    public static void Build(SceneBuildContext ctx, UIManager ui, TipsMgr tips, LanguageMenu languageMenu, ShareMgr share)
+    /// <summary>
+    /// The screen's dialogs; the menu opens the language menu and the share sheet handed in, and
+    /// switches the music's fade while away when the audio section's is handed in too.
+    /// </summary>
+    public static void Build(SceneBuildContext ctx, UIManager ui, TipsMgr tips, LanguageMenu languageMenu, ShareMgr share, AwayMusicFade? away)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(ui);
@@ -32,7 +35,7 @@ public static class DialogsSection
         ArgumentNullException.ThrowIfNull(share);
         ui.tipsMgr = tips;
 
-        BuildMenu(ctx, ui, languageMenu.Open, share.Share);
+        BuildMenu(ctx, ui, languageMenu.Open, share.Share, away);
         BuildName(ctx, ui);
         BuildAdOffer(ctx, ui);
         BuildExit(ctx, ui);
@@ -67,7 +70,7 @@ public static class DialogsSection
     private static Button Secondary(SceneBuildContext ctx, SceneObject panel, string name, string key, Vector2 anchor, Vector2 offset, Vector2 size, Action click) =>
         TextButton(panel, name, ctx.Sprites.Get("button_secondary"), anchor, offset, size, key, Ink, click);
 
-    private static void BuildMenu(SceneBuildContext ctx, UIManager ui, Action openLanguageMenu, Action openShare)
+    private static void BuildMenu(SceneBuildContext ctx, UIManager ui, Action openLanguageMenu, Action openShare, AwayMusicFade? away)
     {
         var sprites = ctx.Sprites;
         ui.bgBlack = Background(ctx, "BGBlackMenu");
@@ -108,7 +111,6 @@ public static class DialogsSection
         }
 
         // The last row switches the music's fading while the window is not in use; its state on the right.
-        var away = ctx.Runtime.Scene.FindFirst<AwayMusicFade>();
         if (away == null) return;
         var quiet = Entry(ctx, panel, "QuietAwayButton", "icon_music", "menu.quiet_away", new Vector2(0f, -262f - rows.Length * 92f),
             new Vector2(408f, 80f), away.ToggleQuietWhenUnfocused, captionWidth: 200f);

@@ -27,12 +27,12 @@ public static class MainScene
         // The sections, in the order their creation steps must run; each takes what it builds on.
         var pet = PetSection.Build(ctx);
         var items = ItemsSection.Build(ctx, pet);
-        AudioSection.Build(ctx);
+        var audio = AudioSection.Build(ctx);
         var language = LanguageSection.Build(ctx);
         var tips = TipsSection.Build(ctx);
         var share = ShareSection.Build(ctx);
         var screen = HudSection.Build(ctx, items);
-        DialogsSection.Build(ctx, screen, tips, language.Menu, share);
+        DialogsSection.Build(ctx, screen, tips, language.Menu, share, audio.Away);
         FocusSection.Build(ctx);
         SaveNoticeSection.Build(ctx);
 

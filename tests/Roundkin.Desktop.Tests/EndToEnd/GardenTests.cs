@@ -1,6 +1,9 @@
+using Roundkin.Desktop.Tests.Scheduling;
+
 namespace Roundkin.Desktop.Tests.EndToEnd;
 
 /// <summary>Playing in the garden: tapping the pet, sending it walking, turning pages, digging a shoot, a friend.</summary>
+[RunsLong(17)]
 public sealed class GardenTests
 {
     [Fact]

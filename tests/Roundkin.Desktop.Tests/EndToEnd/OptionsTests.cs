@@ -1,6 +1,9 @@
+using Roundkin.Desktop.Tests.Scheduling;
+
 namespace Roundkin.Desktop.Tests.EndToEnd;
 
 /// <summary>The menu: renaming the pet, music, sound and language, the share sheet; and the exit dialog.</summary>
+[RunsLong(17)]
 public sealed class OptionsTests
 {
     [Fact]

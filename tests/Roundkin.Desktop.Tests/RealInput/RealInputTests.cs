@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Roundkin.Desktop.Tests.EndToEnd;
+using Roundkin.Desktop.Tests.Scheduling;
 using Roundkin.Engine.Persistence;
 
 namespace Roundkin.Desktop.Tests.RealInput;
@@ -92,6 +93,7 @@ public sealed class RealPointerTests : RealInputTests
 }
 
 /// <summary>Typing and pasting, the wheel, the arrow keys and the focus ring.</summary>
+[RunsLong(17)]
 public sealed class RealKeyboardTests : RealInputTests
 {
     [Fact]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Roundkin.Desktop.Tests.EndToEnd;
+using Roundkin.Desktop.Tests.Scheduling;
 using Xunit.Abstractions;
 
 namespace Roundkin.Desktop.Tests.Window;
@@ -7,23 +8,37 @@ namespace Roundkin.Desktop.Tests.Window;
 /// <summary>
 /// The real window on a virtual screen of its own, driven with real X events by
 /// window-behaviour.sh: full screen with no window manager, then under one the full screen keys,
-/// geometry across launches, name and icon, and
-/// what a minimised or covered window costs.
+/// geometry across launches, name and icon, and what a covered or minimised window costs. The
+/// script has two parts, each a class of its own below on a screen of its own, so they run side
+/// by side.
 /// </summary>
-public sealed class WindowBehaviourTests(ITestOutputHelper output)
+public abstract class WindowBehaviourTests(ITestOutputHelper output)
 {
-    [Fact]
-    public async Task The_window_behaves_on_a_desktop()
+    /// <summary>Runs one part of window-behaviour.sh (desktop or minimised) and expects it to pass.</summary>
+    protected async Task RunPart(string part)
     {
         using var work = new TempFolder();
         var script = Path.Combine(AppContext.BaseDirectory, "Window", "window-behaviour.sh");
+        var (code, text, error) = await RunScript(script, work.Path, part);
+        // Two screens starting at once can pick the same display number; the loser just tries again.
+        for (var attempt = 0; attempt < 3 && error.Contains("Xvfb failed to start", StringComparison.Ordinal); attempt++)
+            (code, text, error) = await RunScript(script, work.Path, part);
+        output.WriteLine(text);
+        output.WriteLine(error);
+        var log = work.File("game.log");
+        Assert.True(code == 0, $"{text}\n{error}\n{(File.Exists(log) ? File.ReadAllText(log) : "")}");
+        Assert.Contains("all window checks passed", text);
+    }
+
+    private static async Task<(int Code, string Out, string Err)> RunScript(string script, string work, string part)
+    {
         var start = new ProcessStartInfo("xvfb-run")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script, RealGame.Binary, work.Path }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script, RealGame.Binary, work, part }) start.ArgumentList.Add(a);
         // Its own virtual screen and window manager, whatever display the tests run under.
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
@@ -32,11 +47,22 @@ public sealed class WindowBehaviourTests(ITestOutputHelper output)
         var text = await process.StandardOutput.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));
         await process.WaitForExitAsync(limit.Token);
-        var error = await errors;
-        output.WriteLine(text);
-        output.WriteLine(error);
-        var log = work.File("game.log");
-        Assert.True(process.ExitCode == 0, $"{text}\n{error}\n{(File.Exists(log) ? File.ReadAllText(log) : "")}");
-        Assert.Contains("all window checks passed", text);
+        return (process.ExitCode, text, await errors);
     }
+}
+
+/// <summary>Full screen with and without a window manager, the name and icon, the place kept across launches, a covered window.</summary>
+[RunsLong(25)]
+public sealed class DesktopWindowTests(ITestOutputHelper output) : WindowBehaviourTests(output)
+{
+    [Fact]
+    public Task The_window_behaves_on_a_desktop() => RunPart("desktop");
+}
+
+/// <summary>A minimised window: what it costs and how soon it draws when shown again.</summary>
+[RunsLong(22)]
+public sealed class MinimisedWindowTests(ITestOutputHelper output) : WindowBehaviourTests(output)
+{
+    [Fact]
+    public Task A_minimised_window_costs_next_to_nothing_and_draws_at_once_when_shown_again() => RunPart("minimised");
 }

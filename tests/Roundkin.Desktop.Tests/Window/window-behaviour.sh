@@ -1,12 +1,17 @@
 #!/usr/bin/env bash
 # Drives the real game window with real X events, on the virtual screen this is started on
-# (xvfb-run): F11 with no window manager at all, then under one: its name and icon, F11 and
-# Alt+Enter, its size and place remembered
-# across launches, and a minimised or covered window that draws nothing, costs next to nothing and
-# draws at once when it comes back. Usage: window-behaviour.sh ROUNDKIN_DLL WORK_DIR
+# (xvfb-run). Usage: window-behaviour.sh ROUNDKIN_DLL WORK_DIR [PART]
+#   desktop    F11 with no window manager at all, then under one: its name and icon, F11 and
+#              Alt+Enter, its size and place remembered across launches, and a covered window
+#              that costs next to nothing
+#   minimised  under a window manager: a minimised window that draws nothing, costs next to
+#              nothing and draws at once when it comes back
+#   all        both, one after the other (the default)
+# The tests run the two parts side by side, each on a virtual screen of its own.
 set -uo pipefail
 dll="$1"
 work="$2"
+part="${3:-all}"
 data="$work/data"
 export ALSOFT_DRIVERS=null
 wm=""
@@ -16,6 +21,7 @@ fail() {
     echo "FAILED: $*"
     [[ -n "${game:-}" && -n "${ROUNDKIN_WINDOW_DEBUG:-}" ]] && { a=$(cpu_ticks); sleep 1; echo "cpu ticks in 1 s: $(( $(cpu_ticks) - a ))"; xprop -id $win | cut -c1-100 | grep -v "^\s" | head -30; import -window root "$work/fail.png"; }
     [[ -n "${game:-}" ]] && { echo "game $game alive: $(kill -0 $game 2>&1 && echo yes); windows: $(xdotool search --pid $game 2>&1 | tr '\n' ' ')"; }
+    [[ -n "$wm" ]] && { echo "window manager $wm alive: $(kill -0 $wm 2>&1 && echo yes); it said: $(head -c 2000 "$work/openbox.log")"; }
     exit 1
 }
 ok() { echo "ok: $*"; }
@@ -52,88 +58,144 @@ right_bar_drawn() { [[ $(screen_brightness 200x1024+1080+0) -gt 5 ]]; }
 
 # With no window manager nobody answers the full screen request: the game covers the screen itself,
 # so the picture it draws for the screen's size is the window's, and comes back to its place after.
-start
-read -r x0 y0 w0 h0 < <(geometry)
-xdotool key --window $win F11
-until_true is_at 0 0 1280 1024 || fail "F11 with no window manager left the window at $(geometry), not over the screen"
-# The letterbox's right bar is drawn, not the bare screen beside a window cut short.
-until_true right_bar_drawn || fail "the right of the full screen picture is black with no window manager"
-xdotool key --window $win F11
-until_true is_at $x0 $y0 $w0 $h0 || fail "back from full screen with no window manager at $(geometry), not $x0 $y0 $w0 $h0"
-stop
-rm -rf "$data"
-ok "F11 with no window manager covers the screen and goes back"
+check_no_window_manager() {
+    start
+    read -r x0 y0 w0 h0 < <(geometry)
+    xdotool key --window $win F11
+    until_true is_at 0 0 1280 1024 || fail "F11 with no window manager left the window at $(geometry), not over the screen"
+    # The letterbox's right bar is drawn, not the bare screen beside a window cut short.
+    until_true right_bar_drawn || fail "the right of the full screen picture is black with no window manager"
+    xdotool key --window $win F11
+    until_true is_at $x0 $y0 $w0 $h0 || fail "back from full screen with no window manager at $(geometry), not $x0 $y0 $w0 $h0"
+    stop
+    rm -rf "$data"
+    ok "F11 with no window manager covers the screen and goes back"
+}
 
-openbox >"$work/openbox.log" 2>&1 &
-wm=$!
-until_true xprop -root _NET_SUPPORTING_WM_CHECK || fail "the window manager did not start"
+# The window manager is ready once it names what it supports: xdotool's windowactivate reads
+# that list. One that ends before it is ready (it is not what is tested here) is started again,
+# twice at the most; what it said is kept in openbox.log.
+wm_ready() { xprop -root _NET_SUPPORTED 2>/dev/null | grep -q _NET_ACTIVE_WINDOW; }
+start_window_manager() {
+    local attempt i
+    for attempt in 1 2 3; do
+        echo "openbox, start $attempt:" >>"$work/openbox.log"
+        openbox >>"$work/openbox.log" 2>&1 &
+        wm=$!
+        for ((i = 0; i < 100; i++)); do
+            wm_ready && return 0
+            kill -0 $wm 2>/dev/null || break
+            sleep 0.2
+        done
+        kill -0 $wm 2>/dev/null && fail "the window manager does not say it activates windows"
+        echo "note: the window manager ended before it was ready: $(tail -c 500 "$work/openbox.log")"
+    done
+    fail "the window manager did not start"
+}
 
-start
-xprop -id $win WM_CLASS | grep -q '"roundkin", "roundkin"' || fail "WM_CLASS is $(xprop -id $win WM_CLASS)"
-ok "WM_CLASS roundkin and the game's icon"
-read -r x0 y0 w0 h0 < <(geometry)
-[[ "$w0 $h0" == "540 960" ]] || fail "first window is ${w0}x${h0}, not 540x960"
+# Leaves the game running, windowed, in the place it was given.
+check_desktop() {
+    start
+    xprop -id $win WM_CLASS | grep -q '"roundkin", "roundkin"' || fail "WM_CLASS is $(xprop -id $win WM_CLASS)"
+    ok "WM_CLASS roundkin and the game's icon"
+    read -r x0 y0 w0 h0 < <(geometry)
+    [[ "$w0 $h0" == "540 960" ]] || fail "first window is ${w0}x${h0}, not 540x960"
 
-xdotool windowactivate --sync $win
-xdotool key F11
-until_true is_fullscreen || fail "F11 did not go full screen"
-until_true bash -c "[[ \"\$(xwininfo -id $win | awk '/Width/{print \$2}')\" == 1280 ]]" || fail "full screen is not 1280 wide: $(geometry)"
-[[ $(brightness) -gt 5 ]] || fail "the full screen picture is black"
-xdotool key alt+Return
-until_true bash -c "! xprop -id $win _NET_WM_STATE | grep -q FULLSCREEN" || fail "Alt+Enter did not leave full screen"
-until_true bash -c "[[ \"\$(xwininfo -id $win | awk '/Absolute upper-left X/{x=\$4} /Absolute upper-left Y/{y=\$4} /Width/{w=\$2} /Height/{h=\$2} END{print x, y, w, h}')\" == '$x0 $y0 $w0 $h0' ]]" \
-    || fail "back from full screen at $(geometry), not $x0 $y0 $w0 $h0"
-ok "F11 and Alt+Enter switch full screen and back to the same place"
-# The window manager and the game settle the window back in place for a moment after full screen.
-sleep 1
+    xdotool windowactivate --sync $win
+    xdotool key F11
+    until_true is_fullscreen || fail "F11 did not go full screen"
+    until_true bash -c "[[ \"\$(xwininfo -id $win | awk '/Width/{print \$2}')\" == 1280 ]]" || fail "full screen is not 1280 wide: $(geometry)"
+    [[ $(brightness) -gt 5 ]] || fail "the full screen picture is black"
+    xdotool key alt+Return
+    until_true bash -c "! xprop -id $win _NET_WM_STATE | grep -q FULLSCREEN" || fail "Alt+Enter did not leave full screen"
+    until_true bash -c "[[ \"\$(xwininfo -id $win | awk '/Absolute upper-left X/{x=\$4} /Absolute upper-left Y/{y=\$4} /Width/{w=\$2} /Height/{h=\$2} END{print x, y, w, h}')\" == '$x0 $y0 $w0 $h0' ]]" \
+        || fail "back from full screen at $(geometry), not $x0 $y0 $w0 $h0"
+    ok "F11 and Alt+Enter switch full screen and back to the same place"
+    # The window manager and the game settle the window back in place for a moment after full screen.
+    sleep 1
 
-xdotool windowsize $win 600 700
-xdotool windowmove $win 200 100
-until_true grep -q '"width": 600' "$data/window.json" || fail "the new size was not remembered: $(cat "$data/window.json" 2>&1)"
-read -r x1 y1 w1 h1 < <(geometry)
-stop
-start
-until_true bash -c "[[ \"\$(xwininfo -id $win | awk '/Absolute upper-left X/{x=\$4} /Absolute upper-left Y/{y=\$4} /Width/{w=\$2} /Height/{h=\$2} END{print x, y, w, h}')\" == '$x1 $y1 $w1 $h1' ]]" \
-    || fail "restarted at $(geometry), not where it was left ($x1 $y1 $w1 $h1)"
-ok "size and place restored across launches (${w1}x${h1} at ${x1},${y1})"
+    xdotool windowsize $win 600 700
+    xdotool windowmove $win 200 100
+    until_true grep -q '"width": 600' "$data/window.json" || fail "the new size was not remembered: $(cat "$data/window.json" 2>&1)"
+    read -r x1 y1 w1 h1 < <(geometry)
+    stop
+    start
+    until_true bash -c "[[ \"\$(xwininfo -id $win | awk '/Absolute upper-left X/{x=\$4} /Absolute upper-left Y/{y=\$4} /Width/{w=\$2} /Height/{h=\$2} END{print x, y, w, h}')\" == '$x1 $y1 $w1 $h1' ]]" \
+        || fail "restarted at $(geometry), not where it was left ($x1 $y1 $w1 $h1)"
+    ok "size and place restored across launches (${w1}x${h1} at ${x1},${y1})"
 
-xdotool windowactivate --sync $win
-xdotool key F11
-until_true is_fullscreen || fail "F11 did not go full screen the second time"
-stop
-start
-until_true is_fullscreen || fail "did not start full screen after quitting full screen"
-xdotool windowactivate --sync $win
-xdotool key F11
-until_true bash -c "[[ \"\$(xwininfo -id $win | awk '/Absolute upper-left X/{x=\$4} /Absolute upper-left Y/{y=\$4} /Width/{w=\$2} /Height/{h=\$2} END{print x, y, w, h}')\" == '$x1 $y1 $w1 $h1' ]]" \
-    || fail "left the restored full screen at $(geometry), not $x1 $y1 $w1 $h1"
-ok "full screen restored across launches, and its window place with it"
+    xdotool windowactivate --sync $win
+    xdotool key F11
+    until_true is_fullscreen || fail "F11 did not go full screen the second time"
+    stop
+    start
+    until_true is_fullscreen || fail "did not start full screen after quitting full screen"
+    xdotool windowactivate --sync $win
+    xdotool key F11
+    until_true bash -c "[[ \"\$(xwininfo -id $win | awk '/Absolute upper-left X/{x=\$4} /Absolute upper-left Y/{y=\$4} /Width/{w=\$2} /Height/{h=\$2} END{print x, y, w, h}')\" == '$x1 $y1 $w1 $h1' ]]" \
+        || fail "left the restored full screen at $(geometry), not $x1 $y1 $w1 $h1"
+    ok "full screen restored across launches, and its window place with it"
+}
+
+# The running game, covered whole by another window, once its start-up work (sprites for the other
+# pages, on workers) is done.
+check_covered() {
+    sleep 5
+    local covered
+    dotnet "$dll" --data-dir "$work/cover" --seconds 60 --window 1280x1024 >/dev/null 2>&1 &
+    cover=$!
+    until_true xdotool search --pid $cover --class roundkin || fail "the covering window did not open"
+    xdotool windowmove "$(xdotool search --pid $cover --class roundkin | head -1)" 0 0
+    sleep 3
+    covered=$(cpu_percent)
+    kill $cover; wait $cover 2>/dev/null; cover=""
+    echo "cpu: covered ${covered}% of a core"
+    # A hidden window wakes a few times a second: well under the 2 % it may cost, while a window that
+    # kept drawing would cost as much as a shown one.
+    (( covered <= 2 )) || fail "a covered window costs ${covered}% of a core"
+    ok "a covered window costs at most 2 % of a core"
+}
 
 # The music fades and the frames slow down; then the cost of a minimised window. Measured once the
 # start-up work on workers (sprites for the other pages) is done.
-sleep 5
-shown=$(cpu_percent)
-xdotool windowminimize --sync $win
-until_true bash -c "xprop -id $win WM_STATE | grep -q Iconic" || fail "the window did not minimise"
-sleep 3
-minimised=$(cpu_percent)
-xdotool windowactivate $win
-sleep 0.4
-[[ $(brightness) -gt 5 ]] || fail "the restored window is not drawn within 0.4 s"
-# Covered whole by another window.
-dotnet "$dll" --data-dir "$work/cover" --seconds 60 --window 1280x1024 >/dev/null 2>&1 &
-cover=$!
-until_true xdotool search --pid $cover --class roundkin || fail "the covering window did not open"
-xdotool windowmove "$(xdotool search --pid $cover --class roundkin | head -1)" 0 0
-sleep 3
-covered=$(cpu_percent)
-kill $cover; wait $cover 2>/dev/null; cover=""
-echo "cpu: shown ${shown}%, minimised ${minimised}%, covered ${covered}% of a core"
-# A hidden window wakes a few times a second: well under the 2 % it may cost, while a window that
-# kept drawing would cost as much as a shown one.
-(( minimised <= 2 )) || fail "a minimised window costs ${minimised}% of a core"
-(( covered <= 2 )) || fail "a covered window costs ${covered}% of a core"
-ok "hidden windows cost at most 2 % of a core and draw at once when shown again"
+check_minimised() {
+    [[ -n "${game:-}" ]] || start
+    sleep 5
+    local shown minimised
+    shown=$(cpu_percent)
+    xdotool windowminimize --sync $win
+    until_true bash -c "xprop -id $win WM_STATE | grep -q Iconic" || fail "the window did not minimise"
+    sleep 3
+    minimised=$(cpu_percent)
+    xdotool windowactivate $win
+    sleep 0.4
+    [[ $(brightness) -gt 5 ]] || fail "the restored window is not drawn within 0.4 s"
+    echo "cpu: shown ${shown}%, minimised ${minimised}% of a core"
+    # As for a covered window: a shown one costs what the line above says, a minimised one next to nothing.
+    (( minimised <= 2 )) || fail "a minimised window costs ${minimised}% of a core"
+    ok "a minimised window costs at most 2 % of a core and draws at once when shown again"
+}
+
+case "$part" in
+    desktop)
+        check_no_window_manager
+        start_window_manager
+        check_desktop
+        check_covered
+        ;;
+    minimised)
+        start_window_manager
+        check_minimised
+        ;;
+    all)
+        check_no_window_manager
+        start_window_manager
+        check_desktop
+        check_covered
+        check_minimised
+        ;;
+    *) fail "no part '$part' (desktop, minimised or all)" ;;
+esac
 stop
-grep -q "Full screen." "$work/game.log" || fail "no full screen line in the log"
+grep -q "Full screen." "$work/game.log" || [[ "$part" == minimised ]] || fail "no full screen line in the log"
 echo "all window checks passed"

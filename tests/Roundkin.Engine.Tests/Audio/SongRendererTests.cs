@@ -1,3 +1,4 @@
+using Roundkin.Engine.Audio;
 using Roundkin.Engine.Audio.Synthesis;
 
 namespace Roundkin.Engine.Tests.Audio;
@@ -105,6 +106,39 @@ public class SongRendererTests
         var kept = clip.Samples;
         Assert.Equal(kept, copy);
         Assert.Same(kept, clip.ReadSamples());
+    }
+
+    // A one-shot with an echo: the repeats run on past the last note.
+    private const string OneShotWithEcho = """
+        { "tempo": 120, "beats": 2, "echo": { "beats": 0.5, "feedback": 0.5, "mix": 0.4 }, "level": { "peak": -3 },
+          "tracks": [ { "instrument": "pluck", "notes": "C5:1/8 E5 G5 r" } ] }
+        """;
+
+    // A loop shorter than its echo's delay.
+    private const string LoopShorterThanItsEcho = """
+        { "tempo": 120, "beats": 1, "loop": true, "echo": { "beats": 1.5, "feedback": 0.4, "mix": 0.5 },
+          "tracks": [ { "instrument": "pad", "notes": "A3:1/4" } ] }
+        """;
+
+    // A loop with no echo, left at its own level.
+    private const string LoopWithoutEcho = """
+        { "tempo": 90, "beats": 4, "loop": true, "tracks": [ { "instrument": "pad", "notes": "C4+G4:1/2 F3:1/2" } ] }
+        """;
+
+    [Theory]
+    [InlineData(LoopSong)]
+    [InlineData(OneShotWithEcho)]
+    [InlineData(LoopShorterThanItsEcho)]
+    [InlineData(LoopWithoutEcho)]
+    public void The_pcm_made_straight_is_exactly_the_rendered_samples_made_pcm(string json)
+    {
+        var song = Song(json);
+        var expected = Pcm16.From(SongRenderer.Render(song));
+
+        Assert.Equal(expected, SongRenderer.RenderPcm16(song));
+        var clip = SongRenderer.CreateClip("song", song);
+        Assert.Equal(expected, clip.ReadPcm16());
+        Assert.False(clip.IsReady);
     }
 
     private static double Rms(float[] samples) => Math.Sqrt(samples.Sum(s => (double)s * s) / samples.Length);

@@ -33,6 +33,19 @@ public class AudioExportTests
     [InlineData("pebbotune")]
     [InlineData("takuteku")]
     [InlineData("kaeru3")]
+    public void Music_made_straight_as_pcm_for_the_sound_device_is_the_exported_sound(string name)
+    {
+        var library = AudioResources.Library(AudioResources.ProgramAssetRoot);
+        var played = library.LoadClip(AudioResources.BgmFolder + "/" + name).ReadPcm16();
+        var exported = library.LoadClip(AudioResources.BgmFolder + "/" + name).Samples;
+
+        Assert.Equal(Roundkin.Engine.Audio.Pcm16.From(exported), played);
+    }
+
+    [Theory]
+    [InlineData("pebbotune")]
+    [InlineData("takuteku")]
+    [InlineData("kaeru3")]
     public void MusicIsLongEnoughAndLoopsWithoutAClick(string name)
     {
         var clip = AudioResources.Library(AudioResources.ProgramAssetRoot).LoadClip(AudioResources.BgmFolder + "/" + name);

@@ -19,14 +19,14 @@ internal static class GardenSections
         var ctx = MainScene.BuildRoots(runtime, new GameLaunchOptions { AdWorker = new JoinedThreadWorker() });
         var pet = PetSection.Build(ctx);
         var items = ItemsSection.Build(ctx, pet);
-        AudioSection.Build(ctx);
+        var audio = AudioSection.Build(ctx);
         var ui = HudSection.Build(ctx, items);
         if (withDialogs)
         {
             var language = LanguageSection.Build(ctx);
             var tips = TipsSection.Build(ctx);
             var share = ShareSection.Build(ctx);
-            DialogsSection.Build(ctx, ui, tips, language.Menu, share);
+            DialogsSection.Build(ctx, ui, tips, language.Menu, share, audio.Away);
             ctx.Registry.optionMgr = ui.optMgr;
         }
         ctx.Registry.uimanager = ui;

@@ -40,6 +40,74 @@ public static class SongRenderer
     public static float[] Render(SongDefinition song, int sampleRate = DefaultSampleRate)
     {
         ArgumentNullException.ThrowIfNull(song);
+        var (left, right) = Mix(song, sampleRate);
+        int frames = left.Length;
+        if (song.Echo is { } echo) ApplyEcho(left, right, echo, song, sampleRate);
+        Scale(left, right, song);
+
+        var output = new float[frames * Channels];
+        for (int i = 0; i < frames; i++)
+        {
+            output[2 * i] = left[i];
+            output[2 * i + 1] = right[i];
+        }
+
+        return output;
+    }
+
+    /// <summary>
+    /// Renders the song straight as 16-bit PCM, exactly <see cref="Pcm16.From(float[])"/> of
+    /// <see cref="Render"/>, in under half its memory: besides the dry mix, the echo keeps only
+    /// its delay lines, and the finished mix is made twice (once for its level, once as PCM)
+    /// rather than kept as floats.
+    /// </summary>
+    public static byte[] RenderPcm16(SongDefinition song, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        var (left, right) = Mix(song, sampleRate);
+        int frames = left.Length;
+        var echo = song.Echo is { Mix: > 0 } e ? new EchoLine(left, right, e, song, sampleRate) : null;
+        float mix = (float)(song.Echo?.Mix ?? 0);
+
+        double peak = 0, sum = 0;
+        echo?.Start();
+        for (int i = 0; i < frames; i++)
+        {
+            var (l, r) = Mixed(i);
+            peak = Math.Max(peak, Math.Max(Math.Abs(l), Math.Abs(r)));
+            sum += l * (double)l + r * (double)r;
+        }
+
+        double gain = Gain(peak, sum, frames, song);
+        float g = (float)gain;
+        var bytes = new byte[frames * Channels * 2];
+        echo?.Start();
+        for (int i = 0; i < frames; i++)
+        {
+            var (l, r) = Mixed(i);
+            if (gain != 1.0)
+            {
+                l *= g;
+                r *= g;
+            }
+
+            Pcm16.Write(bytes, 2 * i, Pcm16.From(l));
+            Pcm16.Write(bytes, 2 * i + 1, Pcm16.From(r));
+        }
+
+        return bytes;
+
+        (float, float) Mixed(int i)
+        {
+            if (echo is null) return (left[i], right[i]);
+            var (wetL, wetR) = echo.Next(i);
+            return (left[i] + mix * wetL, right[i] + mix * wetR);
+        }
+    }
+
+    /// <summary>The dry mix: every note of every track, panned, its tails folded onto the start of a loop.</summary>
+    private static (float[] Left, float[] Right) Mix(SongDefinition song, int sampleRate)
+    {
         int frames = FrameCount(song, sampleRate);
         var left = new float[frames];
         var right = new float[frames];
@@ -78,22 +146,13 @@ public static class SongRenderer
             }
         }
 
-        if (song.Echo is { } echo) ApplyEcho(left, right, echo, song, sampleRate);
-        Scale(left, right, song);
-
-        var output = new float[frames * Channels];
-        for (int i = 0; i < frames; i++)
-        {
-            output[2 * i] = left[i];
-            output[2 * i + 1] = right[i];
-        }
-
-        return output;
+        return (left, right);
     }
 
     /// <summary>Renders the song into a clip named <paramref name="name"/> whose samples are made on first use.</summary>
     public static AudioClip CreateClip(string name, SongDefinition song, int sampleRate = DefaultSampleRate) =>
-        AudioClip.Deferred(name, FrameCount(song, sampleRate), Channels, sampleRate, () => Render(song, sampleRate));
+        AudioClip.Deferred(name, FrameCount(song, sampleRate), Channels, sampleRate, () => Render(song, sampleRate),
+            () => RenderPcm16(song, sampleRate));
 
     private static (int Start, int Gate) Timing(SongDefinition song, Track track, NoteEvent e, int sampleRate)
     {
@@ -163,7 +222,20 @@ public static class SongRenderer
             sum += left[i] * (double)left[i] + right[i] * (double)right[i];
         }
 
-        double rms = Math.Sqrt(sum / (2.0 * left.Length));
+        double gain = Gain(peak, sum, left.Length, song);
+        if (gain == 1.0) return;
+        float g = (float)gain;
+        for (int i = 0; i < left.Length; i++)
+        {
+            left[i] *= g;
+            right[i] *= g;
+        }
+    }
+
+    /// <summary>The gain that brings the mix to the song's level and volume, short of the ceiling.</summary>
+    private static double Gain(double peak, double sum, int frames, SongDefinition song)
+    {
+        double rms = Math.Sqrt(sum / (2.0 * frames));
         double gain = song.Level switch
         {
             { Measure: LevelMeasure.Rms } level when rms > 0 => level.Linear / rms,
@@ -172,12 +244,92 @@ public static class SongRenderer
         };
         gain *= song.Volume;
         if (peak * gain > Ceiling) gain = Ceiling / peak;
-        if (gain == 1.0) return;
-        float g = (float)gain;
-        for (int i = 0; i < left.Length; i++)
+        return gain;
+    }
+
+    /// <summary>
+    /// The ping-pong echo of <see cref="ApplyEcho"/>, one frame at a time, holding only its two
+    /// delay lines: <see cref="Start"/> primes them as the passes before the last do, then
+    /// <see cref="Next"/> gives the last pass's wet samples in order. A loop shorter than its
+    /// delay folds the delay onto itself, which the lines cannot follow: it is worked out whole.
+    /// </summary>
+    private sealed class EchoLine
+    {
+        private readonly float[] _left;
+        private readonly float[] _right;
+        private readonly int _delay;
+        private readonly float _feedback;
+        private readonly bool _loop;
+        private readonly int _passes;
+        private readonly float[]? _wholeL;
+        private readonly float[]? _wholeR;
+        private readonly float[] _lineL;
+        private readonly float[] _lineR;
+        private int _slot;
+
+        public EchoLine(float[] left, float[] right, Echo echo, SongDefinition song, int sampleRate)
         {
-            left[i] *= g;
-            right[i] *= g;
+            (_left, _right) = (left, right);
+            int frames = left.Length;
+            _delay = EchoDelay(echo, song, sampleRate);
+            _feedback = (float)echo.Feedback;
+            _loop = song.Loop;
+            _passes = song.Loop ? 2 + (int)Math.Ceiling((double)EchoTail(song, sampleRate) / frames) : 1;
+            if (_loop && _delay >= frames)
+            {
+                (_wholeL, _wholeR) = (new float[frames], new float[frames]);
+                Whole(_wholeL, _wholeR);
+                (_lineL, _lineR) = ([], []);
+                return;
+            }
+
+            (_lineL, _lineR) = (new float[_delay], new float[_delay]);
+        }
+
+        public void Start()
+        {
+            if (_wholeL is not null) return;
+            Array.Clear(_lineL);
+            Array.Clear(_lineR);
+            _slot = 0;
+            for (int pass = 0; pass < _passes - 1; pass++)
+                for (int i = 0; i < _left.Length; i++) Next(i);
+        }
+
+        /// <summary>The wet left and right samples of frame <paramref name="i"/>; frames are taken in order.</summary>
+        public (float Left, float Right) Next(int i)
+        {
+            if (_wholeL is not null) return (_wholeL[i], _wholeR![i]);
+            float wetL = 0f, wetR = 0f;
+            int from = i - _delay;
+            if (from >= 0 || _loop)
+            {
+                if (from < 0) from = ((from % _left.Length) + _left.Length) % _left.Length;
+                float dry = 0.5f * (_left[from] + _right[from]);
+                // The line holds what was written one delay ago: the wet samples at `from`.
+                wetL = dry + _feedback * _lineR[_slot];
+                wetR = _feedback * _lineL[_slot];
+            }
+
+            _lineL[_slot] = wetL;
+            _lineR[_slot] = wetR;
+            if (++_slot == _delay) _slot = 0;
+            return (wetL, wetR);
+        }
+
+        private void Whole(float[] wetL, float[] wetR)
+        {
+            int frames = _left.Length;
+            for (int pass = 0; pass < _passes; pass++)
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    int from = ((i - _delay) % frames + frames) % frames;
+                    float dry = 0.5f * (_left[from] + _right[from]);
+                    wetL[i] = dry + _feedback * wetR[from];
+                    wetR[i] = _feedback * wetL[from];
+                }
+            }
         }
     }
 }
