@@ -21,6 +21,9 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     private bool _backBufferValid;
     private readonly LetterboxFill _bars = new(device);
 
+    /// <summary>The window's size on the window system at this moment, where it can be asked; the back buffer's strip is read only while they agree.</summary>
+    public Func<(int Width, int Height)?>? WindowSizeNow { get; set; }
+
     /// <summary>Whether the GL is a software rasteriser, whose swap does not wait for the display either.</summary>
     public bool IsSoftware { get; private set; }
 
@@ -30,7 +33,7 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
         var name = SoftwareRenderer.Name();
         IsSoftware = SoftwareRenderer.Is(name);
         if (!IsSoftware) return;
-        _backBufferWatch = new BackBufferWatch();
+        _backBufferWatch = new BackBufferWatch(() => WindowSizeNow?.Invoke());
         log.Write(LogLevel.Debug, $"Software rendering ({name}): each frame draws only what changed, on the back buffer.");
     }
 
@@ -46,7 +49,7 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
 
     /// <summary>Called just before the swap.</summary>
     public void BeforeSwap(Letterbox box) =>
-        _backBufferWatch?.BeforeSwap(Area(box), device.PresentationParameters.BackBufferHeight);
+        _backBufferWatch?.BeforeSwap(Area(box), device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
 
     /// <summary>
     /// The design-space picture as last drawn, as a PNG: as the window shows it, once
@@ -89,7 +92,8 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     private void CheckBackBuffer()
     {
         if (_backBufferWatch is not { } watch) return;
-        if (!watch.AfterSwap()) _backBufferValid = false;
+        var back = device.PresentationParameters;
+        if (!watch.AfterSwap(back.BackBufferWidth, back.BackBufferHeight)) _backBufferValid = false;
         if (!watch.KeepsNothing) return;
         _backBufferWatch = null;
         log.Write(LogLevel.Info, "Swaps do not keep the back buffer; frames are drawn on a texture of their own.");

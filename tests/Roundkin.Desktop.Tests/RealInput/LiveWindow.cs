@@ -37,6 +37,9 @@ internal sealed class LiveWindow : IDisposable
 
     public string Artefacts { get; }
 
+    /// <summary>The game's window on the screen (an X window id), once started.</summary>
+    public string Window => _window;
+
     private string DataDirectory => _temp.File("data");
     private string DumpFile => Path.Combine(Artefacts, "state.json");
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Roundkin.Desktop.Tests.EndToEnd;
 using Roundkin.Desktop.Tests.Scheduling;
@@ -148,5 +149,24 @@ public sealed class RealKeyboardTests : RealInputTests
 
         Assert.True(run.Code == 0, run.ToString());
         Assert.Contains("menu", run.OpenDialogs);
+    }
+}
+
+/// <summary>The window made much smaller by its player, as a drag of its corner does.</summary>
+public sealed class RealResizeTests : RealInputTests
+{
+    [Theory]
+    [InlineData(100, 180)]
+    [InlineData(200, 200)]
+    public void A_window_made_small_keeps_drawing_and_ends_well(int width, int height)
+    {
+        using var live = new LiveWindow();
+        live.Start(4, Seed);
+
+        live.Xdo("windowsize", live.Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        live.Xdo("sleep", "1", "windowsize", live.Window, "540", "960");
+        var run = live.Finish();
+
+        Assert.True(run.Code == 0, run.ToString());
     }
 }
