@@ -79,6 +79,10 @@ internal sealed unsafe partial class X11Visibility : IDisposable
         }
     }
 
+    /// <summary>The window's size as the X server has it now (a round trip), or null when it cannot be read.</summary>
+    public (int Width, int Height)? Size() =>
+        XGetGeometry(_display, _window, out _, out _, out _, out var w, out var h, out _, out _) == 0 ? null : (w, h);
+
     /// <summary>
     /// Moves and sizes the window to cover <paramref name="x"/>, <paramref name="y"/>, <paramref name="width"/>
     /// by <paramref name="height"/> unless it already does; true when it had to. For a full screen no

@@ -20,6 +20,11 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     private BackBufferWatch? _backBufferWatch;
     private bool _backBufferValid;
     private readonly LetterboxFill _bars = new(device);
+    // The dimming last laid over the bars, which the kept back buffer still shows.
+    private Color _barsWash;
+
+    /// <summary>The window's size on the window system at this moment, where it can be asked; the back buffer's strip is read only while they agree.</summary>
+    public Func<(int Width, int Height)?>? WindowSizeNow { get; set; }
 
     /// <summary>Whether the GL is a software rasteriser, whose swap does not wait for the display either.</summary>
     public bool IsSoftware { get; private set; }
@@ -30,7 +35,7 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
         var name = SoftwareRenderer.Name();
         IsSoftware = SoftwareRenderer.Is(name);
         if (!IsSoftware) return;
-        _backBufferWatch = new BackBufferWatch();
+        _backBufferWatch = new BackBufferWatch(() => WindowSizeNow?.Invoke());
         log.Write(LogLevel.Debug, $"Software rendering ({name}): each frame draws only what changed, on the back buffer.");
     }
 
@@ -46,7 +51,7 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
 
     /// <summary>Called just before the swap.</summary>
     public void BeforeSwap(Letterbox box) =>
-        _backBufferWatch?.BeforeSwap(Area(box), device.PresentationParameters.BackBufferHeight);
+        _backBufferWatch?.BeforeSwap(Area(box), device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
 
     /// <summary>
     /// The design-space picture as last drawn, as a PNG: as the window shows it, once
@@ -89,7 +94,8 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     private void CheckBackBuffer()
     {
         if (_backBufferWatch is not { } watch) return;
-        if (!watch.AfterSwap()) _backBufferValid = false;
+        var back = device.PresentationParameters;
+        if (!watch.AfterSwap(back.BackBufferWidth, back.BackBufferHeight)) _backBufferValid = false;
         if (!watch.KeepsNothing) return;
         _backBufferWatch = null;
         log.Write(LogLevel.Info, "Swaps do not keep the back buffer; frames are drawn on a texture of their own.");
@@ -100,11 +106,13 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     {
         if (!_backBufferValid) renderer.Invalidate();
         renderer.Draw(runtime, new FrameSurface(null, Area(box)), box.Scale);
-        // The bars change only when the whole buffer is drawn again; the kept back buffer holds them meanwhile.
-        if (renderer.ClearedBackBuffer)
+        // The bars change only when the whole buffer is drawn again or the dimming over the picture
+        // changes; the kept back buffer holds them meanwhile.
+        if (renderer.ClearedBackBuffer || renderer.Wash != _barsWash)
         {
             var back = device.PresentationParameters;
-            _bars.Draw(box, back.BackBufferWidth, back.BackBufferHeight);
+            _bars.Draw(box, back.BackBufferWidth, back.BackBufferHeight, renderer.Wash);
+            _barsWash = renderer.Wash;
         }
         _backBufferValid = true;
     }
@@ -114,9 +122,9 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     {
         var frame = FrameTarget(box);
         renderer.Draw(runtime, FrameSurface.Of(frame), box.Scale);
-        // The bars beside a letterboxed picture show the garden; the picture covers the rest.
+        // The bars beside a letterboxed picture show the garden, dimmed as the picture is; the picture covers the rest.
         var back = device.PresentationParameters;
-        _bars.Draw(box, back.BackBufferWidth, back.BackBufferHeight);
+        _bars.Draw(box, back.BackBufferWidth, back.BackBufferHeight, renderer.Wash);
         device.SetRenderTarget(null);
         _present ??= new SpriteBatch(device);
         _present.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);

@@ -116,6 +116,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         _started.Activate();
         _input.ReportIfDeaf(_log);
         _watch = new WindowWatch(Window);
+        _presenter.WindowSizeNow = _watch.SizeNow;
         Window.KeyDown += (_, e) => _fullscreenKeys.KeyDown(e.Key);
         Window.KeyUp += (_, e) => _fullscreenKeys.KeyUp(e.Key);
         _placement = new WindowPlacement(_graphics, Window, _watch, _dataDirectory, _log);

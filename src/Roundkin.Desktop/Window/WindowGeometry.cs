@@ -79,6 +79,15 @@ internal sealed record WindowGeometry(int X, int Y, int Width, int Height, bool 
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             log.Write(LogLevel.Error, $"The window's size and place cannot be saved to {path}: {e.Message}");
+            // A full disk lets the new file be made but not written: it is not left behind, empty.
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do; the next save writes it again.
+            }
             return false;
         }
     }

@@ -21,6 +21,9 @@ internal sealed class WindowWatch : IDisposable
         _x11 = X11Visibility.ForSdlWindow(window.Handle);
     }
 
+    /// <summary>The window's size on the X server at this moment, or null where that cannot be asked (not X11).</summary>
+    public (int Width, int Height)? SizeNow() => _x11?.Size();
+
     /// <summary>Nothing of the window is on the screen: minimised or covered.</summary>
     public bool IsHidden { get; private set; }
 

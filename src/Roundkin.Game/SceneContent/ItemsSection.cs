@@ -71,7 +71,7 @@ public static class ItemsSection
         var scene = ctx.Runtime.Scene;
 
         var food = BuildFoodStock(ctx);
-        BuildMeal(ctx, pet.Pet);
+        BuildMeal(ctx, pet);
         var ebi = scene.Create("EbiManager").AddComponent<EbiManager>();
         ctx.Registry.foodmanager = food;
         ctx.Registry.ebimanager = ebi;
@@ -121,27 +121,28 @@ public static class ItemsSection
         Text(button.SceneObject, "Label", Center, Vector2.Zero, DebugButtonSize - new Vector2(16f, 8f), 22f, Ink).Text = caption;
     }
 
-    private static void BuildMeal(SceneBuildContext ctx, SceneObject pet)
+    private static void BuildMeal(SceneBuildContext ctx, PetSectionResult petSection)
     {
         var scene = ctx.Runtime.Scene;
-        var eat = pet.GetComponent<PebboEatAction>() ?? pet.AddComponent<PebboEatAction>();
+        var pet = petSection.Pet;
+        var eat = pet.AddComponent<PebboEatAction>();
         var lossy = pet.Transform.LossyScale;
         var unit = new Vector3(1f / MathF.Max(1e-4f, MathF.Abs(lossy.X)), 1f / MathF.Max(1e-4f, MathF.Abs(lossy.Y)), 1f);
 
         var holder = scene.Create("BiteHolder", pet);
         holder.Transform.LocalScale = unit;
         holder.Transform.LocalPosition = new Vector3(CucumberHolderOffset.X * unit.X, CucumberHolderOffset.Y * unit.Y, 0f);
-        eat.food ??= Bite(ctx, holder, "EatCucumber", "cucumber", CucumberStart);
+        eat.food = Bite(ctx, holder, "EatCucumber", "cucumber", CucumberStart);
 
         var holderSP = scene.Create("BiteHolderSP", pet);
         holderSP.Transform.LocalScale = unit;
         holderSP.Transform.LocalPosition = new Vector3(ShrimpHolderOffset.X * unit.X, ShrimpHolderOffset.Y * unit.Y, 0f);
-        eat.foodSP ??= Bite(ctx, holderSP, "EatShrimp", "shrimp_bite", ShrimpStart);
+        eat.foodSP = Bite(ctx, holderSP, "EatShrimp", "shrimp_bite", ShrimpStart);
 
-        var chew = pet.GetComponent<ChewMotion>() ?? pet.AddComponent<ChewMotion>();
+        var chew = pet.AddComponent<ChewMotion>();
         chew.bites = [eat.food, eat.foodSP];
         // The whole awake look chews, legs and antennae with the body.
-        chew.body = pet.FindChild("Awake")?.Transform;
+        chew.body = petSection.AwakeLook.Transform;
     }
 
     private static SceneObject Bite(SceneBuildContext ctx, SceneObject holder, string name, string sprite, Vector3 at)

@@ -34,7 +34,8 @@ public static class MainScene
         var screen = HudSection.Build(ctx, items);
         DialogsSection.Build(ctx, screen, tips, language.Menu, share, audio.Away);
         FocusSection.Build(ctx);
-        SaveNoticeSection.Build(ctx);
+        SaveNoticeSection.Build(ctx, [screen.viewMenu, screen.viewName, screen.viewAD, screen.viewExit, screen.viewDead, screen.viewTips,
+            language.Menu.view, share.shareSheet?.view]);
 
         registry.uimanager = screen;
         registry.optionMgr = screen.optMgr;

@@ -228,7 +228,7 @@ public static class PetSection
 
         ctx.Registry.presenter = presenter;
         ctx.Registry.dstatus = status;
-        return new PetSectionResult(pet, presenter, status, spawner, spawner.feedPoints, garden);
+        return new PetSectionResult(pet, presenter, status, spawner, spawner.feedPoints, garden, awake);
     }
 
     private static (Vector3 Offset, Vector3 Scale) Breath(float phase)

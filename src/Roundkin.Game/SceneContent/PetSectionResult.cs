@@ -5,7 +5,8 @@ namespace Roundkin.Game.SceneContent;
 
 /// <summary>
 /// What the pet's section hands the others: the pet (tag "Pebbo") with its presenter and status,
-/// the spawner, the feeding points by page, and the root its footprints and dust live in.
+/// the spawner, the feeding points by page, the root its footprints and dust live in, and its
+/// awake look (the body, legs and antennae, which chew together).
 /// </summary>
 public sealed record PetSectionResult(
     SceneObject Pet,
@@ -13,4 +14,5 @@ public sealed record PetSectionResult(
     PebboStatus Status,
     PebboSpawner Spawner,
     IReadOnlyList<SceneObject> FeedPoints,
-    SceneObject Garden);
+    SceneObject Garden,
+    SceneObject AwakeLook);

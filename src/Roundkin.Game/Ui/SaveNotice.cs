@@ -1,6 +1,8 @@
+using System.Numerics;
 using Roundkin.Engine.Localization;
 using Roundkin.Engine.Persistence;
 using Roundkin.Engine.Scenes;
+using Roundkin.Engine.Ui;
 
 namespace Roundkin.Game.Ui;
 
@@ -25,11 +27,21 @@ public sealed class SaveNotice : Component
     /// <summary>The notice's text.</summary>
     public LocalizedText? text;
 
+    /// <summary>
+    /// The screen's dialogs. While one is open the notice stands at the screen's foot, below all of
+    /// them, so that a failure lasting the whole session hides none of their words or buttons.
+    /// </summary>
+    public AnimatedView?[] dialogs = [];
+
+    /// <summary>Where the panel stands (an anchor in the screen and an offset) with no dialog open, and with one.</summary>
+    public (Vector2 Anchor, Vector2 Offset) placeAlone, placeUnderDialogs;
+
     /// <summary>Seconds the moved-aside notice stays.</summary>
     public float movedAsideSeconds = 15f;
 
     private double? _movedAsideSince;
     private string? _shownKey;
+    private bool? _underDialogs;
 
     /// <summary>The key of the notice on screen, or null when none is.</summary>
     public string? ShownKey => _shownKey;
@@ -37,6 +49,7 @@ public sealed class SaveNotice : Component
     protected override void Update()
     {
         if (status is null || panel is null || text is null) return;
+        Place();
         var key = Choose(out var arguments);
         if (key == _shownKey) return;
         _shownKey = key;
@@ -44,6 +57,17 @@ public sealed class SaveNotice : Component
         if (key is null) return;
         text.Key = key;
         text.SetArguments(arguments);
+    }
+
+    private void Place()
+    {
+        var open = false;
+        foreach (var dialog in dialogs) open |= dialog is { IsShown: true };
+        if (open == _underDialogs) return;
+        _underDialogs = open;
+        if (panel!.GetComponent<UiRect>() is not { } rect) return;
+        var (anchor, offset) = open ? placeUnderDialogs : placeAlone;
+        rect.Place(anchor, offset, rect.Size);
     }
 
     private string? Choose(out object?[] arguments)

@@ -8,7 +8,7 @@ namespace Roundkin.Desktop.Tests.Audio;
 
 /// <summary>The real game, its mixed output written to a file by OpenAL Soft's wave driver.</summary>
 [Collection(QuietMachine.Name)]
-public sealed class GameSoundTests : IDisposable
+public sealed class GameSoundTests(GameSoundCaptures captures) : IDisposable, IClassFixture<GameSoundCaptures>
 {
     private readonly TempFolder _temp = new();
 
@@ -17,12 +17,7 @@ public sealed class GameSoundTests : IDisposable
     [Fact]
     public void A_window_run_plays_the_music()
     {
-        var wav = _temp.File("out.wav");
-        var conf = _temp.File("alsoft.conf");
-        File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {wav}\n");
-        var environment = new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null };
-
-        var (code, _, error) = RealGame.Run(true, environment, "--seconds", "4", "--window", "270x480", "--data-dir", _temp.File("data"));
+        var (code, error, wav) = captures.Music;
 
         Assert.True(code == 0, error);
         Assert.DoesNotContain("no sound device", error);
@@ -40,7 +35,9 @@ public sealed class GameSoundTests : IDisposable
     {
         // The music plays at its full level by the end of the run; closing the device under it
         // would end the output on a sample far from zero, which a speaker plays as a click.
-        var wav = Capture("ending", seconds: 4, script: "");
+        var (code, error, wav) = captures.Ending;
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain("no sound device", error);
 
         var (rate, channels, samples) = ReadWave(File.ReadAllBytes(wav));
         int last = rate * channels / 100;
@@ -59,7 +56,9 @@ public sealed class GameSoundTests : IDisposable
     {
         // The music starts with the first frame; the pet's voice and a click follow at these game times.
         double[] presses = [2.5, 4.5];
-        var wav = Capture("effects", seconds: 8, script: "2.5 click EbiButton\n4.5 click MenuButton\n");
+        var (code, error, wav) = captures.Effects;
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain("no sound device", error);
 
         var (levels, hop) = ShortTermLoudness(wav);
         int start = Array.FindIndex(levels, l => l > -60);
@@ -80,28 +79,6 @@ public sealed class GameSoundTests : IDisposable
         var whole = Sox.Stats(["--ignore-length", wav]);
         var high = Sox.Stats(["--ignore-length", wav, "sinc", "12k"]);
         Assert.True(high.RmsDb <= whole.RmsDb - 50, $"{high.RmsDb:0.0} dB above 12 kHz against {whole.RmsDb:0.0} dB in all");
-    }
-
-    private string Capture(string name, int seconds, string script)
-    {
-        var wav = _temp.File(name + ".wav");
-        var conf = _temp.File(name + ".conf");
-        var data = _temp.File(name + "-data");
-        File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {wav}\n");
-        Directory.CreateDirectory(data);
-        using (var store = SqlitePreferenceStore.Open(data, message => throw new InvalidOperationException(message)))
-        {
-            Seeds.TipsRead(store);
-        }
-
-        var file = _temp.File(name + "-script.txt");
-        File.WriteAllText(file, script);
-        var environment = new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null };
-        var (code, _, error) = RealGame.Run(true, environment,
-            "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--window", "270x480", "--data-dir", data, "--script", file);
-        Assert.True(code == 0, error);
-        Assert.DoesNotContain("no sound device", error);
-        return wav;
     }
 
     /// <summary>K-weighted level of every 200 ms of the capture, in dB, a step of 10 ms apart.</summary>
@@ -158,4 +135,59 @@ public sealed class GameSoundTests : IDisposable
 
         throw new InvalidDataException("No data chunk in the wave file.");
     }
+}
+
+/// <summary>
+/// The runs of the real game whose output the sound tests read, made once and side by side: a
+/// plain window run of 4 seconds, one of 4 seconds that just ends, and one of 8 seconds whose
+/// script gives a shrimp and opens the menu. Three games at once leave the machine quiet; the
+/// many of the parallel tests would not.
+/// </summary>
+public sealed class GameSoundCaptures : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public GameSoundCaptures()
+    {
+        var music = Task.Run(() => Capture("music", seconds: 4, script: null));
+        var ending = Task.Run(() => Capture("ending", seconds: 4, script: ""));
+        var effects = Task.Run(() => Capture("effects", seconds: 8, script: "2.5 click EbiButton\n4.5 click MenuButton\n"));
+        Music = music.GetAwaiter().GetResult();
+        Ending = ending.GetAwaiter().GetResult();
+        Effects = effects.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The plain run: a first launch, tips and all.</summary>
+    public (int Code, string Error, string Wav) Music { get; }
+
+    /// <summary>A run on a store where the tips are read, with an empty script: nothing but the music, to its end.</summary>
+    public (int Code, string Error, string Wav) Ending { get; }
+
+    /// <summary>The scripted run, on a store where the tips are read.</summary>
+    public (int Code, string Error, string Wav) Effects { get; }
+
+    private (int Code, string Error, string Wav) Capture(string name, int seconds, string? script)
+    {
+        var wav = _temp.File(name + ".wav");
+        var conf = _temp.File(name + ".conf");
+        var data = _temp.File(name + "-data");
+        File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {wav}\n");
+        var environment = new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null };
+        string[] args = ["--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--window", "270x480", "--data-dir", data];
+        if (script != null)
+        {
+            Directory.CreateDirectory(data);
+            using (var store = SqlitePreferenceStore.Open(data, message => throw new InvalidOperationException(message)))
+            {
+                Seeds.TipsRead(store);
+            }
+            var file = _temp.File(name + "-script.txt");
+            File.WriteAllText(file, script);
+            args = [.. args, "--script", file];
+        }
+        var (code, _, error) = RealGame.Run(true, environment, args);
+        return (code, error, wav);
+    }
+
+    public void Dispose() => _temp.Dispose();
 }

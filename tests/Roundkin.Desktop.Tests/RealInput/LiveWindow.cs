@@ -37,6 +37,9 @@ internal sealed class LiveWindow : IDisposable
 
     public string Artefacts { get; }
 
+    /// <summary>The game's window on the screen (an X window id), once started.</summary>
+    public string Window => _window;
+
     private string DataDirectory => _temp.File("data");
     private string DumpFile => Path.Combine(Artefacts, "state.json");
 
@@ -93,6 +96,14 @@ internal sealed class LiveWindow : IDisposable
 
     /// <summary>Runs one xdotool command line (several commands chained) on this screen; its output.</summary>
     public string Xdo(params string[] args) => Run("xdotool", args);
+
+    /// <summary>What the game's window shows now, bars included, as the screen has it (ImageMagick's import).</summary>
+    public StbImageSharp.ImageResult Grab(string name)
+    {
+        var file = Path.Combine(Artefacts, name + ".png");
+        Run("import", ["-window", _window, file]);
+        return StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlue);
+    }
 
     /// <summary>Puts text on the screen's clipboard, held by xclip until the screen goes.</summary>
     public void SetClipboard(string text)

@@ -1,5 +1,6 @@
 using Roundkin.Desktop.Window;
 using Roundkin.Engine.Diagnostics;
+using Roundkin.Engine.Tests.Saving;
 
 namespace Roundkin.Desktop.Tests.Window;
 
@@ -38,6 +39,21 @@ public sealed class WindowGeometryTests : IDisposable
         var p = text.Split(' ');
         int At(int i) => int.Parse(p[i], System.Globalization.CultureInfo.InvariantCulture);
         return new WindowGeometry(At(0), At(1), At(2), At(3), bool.Parse(p[4]));
+    }
+
+    [Fact]
+    public void A_save_on_a_full_disk_is_reported_and_leaves_no_file_behind()
+    {
+        // A real full tmpfs where the tests run as root: the new file can be made, not written.
+        using var disk = SmallDisk.Open(64);
+        if (disk is null) return;
+        disk.Fill();
+        var log = new LogBook();
+
+        Assert.False(new WindowGeometry(100, 50, 540, 960, false).Save(disk.Path, log));
+
+        Assert.Contains("cannot be saved", Assert.Single(log.Lines).Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(Directory.GetFiles(disk.Path), f => !Path.GetFileName(f).StartsWith("filler-", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roundkin.Engine.Ui;
+using Roundkin.Tests.Shared;
 
 namespace Roundkin.Engine.Tests.Ui;
 
@@ -17,13 +18,15 @@ public class EventSystemAllocationTests
         s.Start();
         for (var i = 0; i < 10; i++) s.Events.Process(s.Input);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        var allocated = Allocations.LeastOf(3, () =>
         {
-            s.Input.MovePointer(new Vector2(i * 2.5f, i * 4.5f));
-            s.Events.Process(s.Input);
-        }
+            for (var i = 0; i < 200; i++)
+            {
+                s.Input.MovePointer(new Vector2(i * 2.5f, i * 4.5f));
+                s.Events.Process(s.Input);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

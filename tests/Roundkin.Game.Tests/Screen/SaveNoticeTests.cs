@@ -1,5 +1,7 @@
+using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Roundkin.Engine.Persistence;
+using Roundkin.Engine.Scenes;
 using Roundkin.Engine.Ui;
 using Roundkin.Game.Tests.Robustness;
 using Roundkin.Game.Ui;
@@ -92,6 +94,58 @@ public sealed class SaveNoticeTests
         game.RunSeconds(notice.movedAsideSeconds + 1);
 
         Assert.Null(Shown(notice));
+    }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("name")]
+    [InlineData("tips")]
+    [InlineData("ad")]
+    [InlineData("exit")]
+    [InlineData("dead")]
+    [InlineData("language")]
+    [InlineData("share")]
+    public void A_lasting_failure_notice_hides_nothing_of_an_open_dialog(string dialog)
+    {
+        // A full disk may fail every write of a session: the notice stays, and every dialog must still read whole.
+        var (game, notice) = Start(new TroubledStore { IsFailing = true });
+        var scene = game.Runtime.Scene;
+        var ui = scene.FindFirst<UIManager>()!;
+        Assert.False(Overlap(notice.panel!, scene.FindByName("StatusBar")!), "the notice covers the status bar");
+
+        AnimatedView? view;
+        switch (dialog)
+        {
+            case "menu": ui.ShowMenu(); view = ui.viewMenu; break;
+            case "name": ui.ShowMenu(); ui.ShowNameMenu(); view = ui.viewName; break;
+            case "tips": ui.OnViewTips(0); view = ui.viewTips; break;
+            case "ad": ui.OnShowAdConfirm(); view = ui.viewAD; break;
+            case "exit": ui.OnViewExitConfirm(); view = ui.viewExit; break;
+            case "dead": ui.OnViewDead(); view = ui.viewDead; break;
+            case "language":
+                // Through the menu's button, as the player opens it.
+                ui.ShowMenu();
+                game.RunSeconds(0.5);
+                scene.FindByName("LanguageButton")!.GetComponent<Button>()!.OnClick.Invoke();
+                view = scene.FindFirst<LanguageMenu>()?.view;
+                break;
+            default: scene.FindFirst<ShareMgr>()!.Share(); view = scene.FindFirst<ShareSheet>()!.view; break;
+        }
+        game.RunSeconds(1.0);
+
+        Assert.True(view is { IsShown: true }, $"the {dialog} dialog did not open");
+        Assert.NotNull(Shown(notice));
+        Assert.False(Overlap(notice.panel!, view!.SceneObject), $"the notice lies over the {dialog} dialog");
+        game.AssertNoExceptions();
+    }
+
+    private static bool Overlap(SceneObject a, SceneObject b)
+    {
+        Span<Vector3> ca = stackalloc Vector3[4];
+        Span<Vector3> cb = stackalloc Vector3[4];
+        a.GetComponent<UiRect>()!.GetWorldCorners(ca);
+        b.GetComponent<UiRect>()!.GetWorldCorners(cb);
+        return MathF.Min(ca[2].X, cb[2].X) - MathF.Max(ca[0].X, cb[0].X) > 0.5f && MathF.Min(ca[2].Y, cb[2].Y) - MathF.Max(ca[0].Y, cb[0].Y) > 0.5f;
     }
 
     [Theory]
