@@ -4,8 +4,8 @@ using System.Text;
 namespace Roundkin.Desktop.Rendering;
 
 /// <summary>
-/// Reads the few facts of an OpenType file the text setting needs, and takes one face out of a
-/// collection (.ttc) into a file of its own, since the text library reads single faces only.
+/// Reads the few facts of an OpenType file the text setting needs: where a face of a collection
+/// (.ttc) lies, and that face taken out into a font of its own for a loader that reads single faces only.
 /// </summary>
 internal static class FontFile
 {
@@ -22,6 +22,45 @@ internal static class FontFile
         var fileLength = RandomAccess.GetLength(file);
         var header = Read(file, 0, 12, fileLength);
         if (header is null || BinaryPrimitives.ReadUInt32BigEndian(header) != CollectionTag) return File.ReadAllBytes(path);
+        return FindFace(file, header, family, fileLength) is { } face ? Extract(file, face.Directory, fileLength) : null;
+    }
+
+    /// <summary>
+    /// Where in the file the face's table directory starts (0 for a single-face font, the face
+    /// whose family is <paramref name="family"/> of a collection), when every table of that face
+    /// lies inside the file; null otherwise. Table offsets in a collection count from the file's
+    /// start, so the file itself can serve as the face from there.
+    /// </summary>
+    public static long? FaceOffset(string path, string? family = null)
+    {
+        using var file = File.OpenHandle(path);
+        var fileLength = RandomAccess.GetLength(file);
+        if (Read(file, 0, 12, fileLength) is not { } header) return null;
+        long offset;
+        byte[]? directory;
+        if (BinaryPrimitives.ReadUInt32BigEndian(header) == CollectionTag)
+        {
+            if (FindFace(file, header, family, fileLength) is not { } face) return null;
+            (offset, directory) = face;
+        }
+        else
+        {
+            offset = 0;
+            directory = Read(file, 0, 12 + 16 * BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(4)), fileLength);
+            if (directory is null) return null;
+        }
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(directory.AsSpan(4));
+        for (var i = 0; i < tables; i++)
+        {
+            var record = directory.AsSpan(12 + 16 * i, 16);
+            if (BinaryPrimitives.ReadUInt32BigEndian(record[8..]) + (long)BinaryPrimitives.ReadUInt32BigEndian(record[12..]) > fileLength) return null;
+        }
+        return offset;
+    }
+
+    /// <summary>The collection's face of that family (the first when none is asked for): its directory's offset and bytes.</summary>
+    private static (long Offset, byte[] Directory)? FindFace(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte[] header, string? family, long fileLength)
+    {
         var count = (int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(8)), 4096);
         if (Read(file, 12, 4 * count, fileLength) is not { } offsets) return null;
         for (var i = 0; i < count; i++)
@@ -30,7 +69,7 @@ internal static class FontFile
             if (Read(file, offset + 4, 2, fileLength) is not { } tableCount) return null;
             var tables = BinaryPrimitives.ReadUInt16BigEndian(tableCount);
             if (Read(file, offset, 12 + 16 * tables, fileLength) is not { } directory) return null;
-            if (family is null || FamilyOf(file, directory, fileLength) == family) return Extract(file, directory, fileLength);
+            if (family is null || FamilyOf(file, directory, fileLength) == family) return (offset, directory);
         }
         return null;
     }
@@ -54,9 +93,9 @@ internal static class FontFile
     /// The height a font is scaled by to its pixel size (ascender to descender, as the text
     /// library measures it), in ems; faces set side by side match in size when this is matched.
     /// </summary>
-    public static float LineHeightInEms(ReadOnlySpan<byte> face)
+    public static float LineHeightInEms(ReadOnlySpan<byte> face, int directory = 0)
     {
-        if (Table(face, 0, "head") is not { } head || Table(face, 0, "hhea") is not { } hhea) return 0f;
+        if (Table(face, directory, "head") is not { } head || Table(face, directory, "hhea") is not { } hhea) return 0f;
         var unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(face[(head.Offset + 18)..]);
         var ascender = BinaryPrimitives.ReadInt16BigEndian(face[(hhea.Offset + 4)..]);
         var descender = BinaryPrimitives.ReadInt16BigEndian(face[(hhea.Offset + 6)..]);

@@ -86,26 +86,47 @@ internal sealed class Fonts : IDisposable
     private static FontSystem? Build(Faces faces, string tradition, LogBook log)
     {
         // The game's texts fit one atlas of this size; the library starts another should it fill.
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, FontLoader = new MatchedFontLoader() });
+        var loader = new MatchedFontLoader();
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, FontLoader = loader });
         var loaded = faces.Singles.Count(face => TryAdd(system, face.File, face.Data, log));
-        if (faces.Collection is { } collection)
-        {
-            var family = $"{FontFinder.CjkFamily} {tradition}";
-            byte[]? face = null;
-            try
-            {
-                face = FontFile.ReadFace(collection, family);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Write(LogLevel.Error, $"Font {collection} could not be read: {e.Message}");
-            }
-            if (face is null) log.Write(LogLevel.Error, $"Font {collection} has no face {family}.");
-            else if (TryAdd(system, collection, face, log)) loaded++;
-        }
+        if (faces.Collection is { } collection && AddCollectionFace(system, loader, collection, $"{FontFinder.CjkFamily} {tradition}", log)) loaded++;
         if (loaded > 0) return system;
         system.Dispose();
         return null;
+    }
+
+    /// <summary>
+    /// The collection's face of that family, mapped from the file so that only the pages of the
+    /// glyphs drawn are held; read into memory as a face of its own when it cannot be mapped.
+    /// </summary>
+    internal static bool AddCollectionFace(FontSystem system, MatchedFontLoader loader, string collection, string family, LogBook log)
+    {
+        byte[]? face = null;
+        try
+        {
+            if (MappedFontSource.Open(collection, family) is { } mapped)
+            {
+                try
+                {
+                    loader.Add(system, mapped);
+                    return true;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    mapped.Dispose();
+                    log.Write(LogLevel.Info, $"Font {collection} could not be mapped ({e.Message}); reading its face {family} instead.");
+                }
+            }
+            face = FontFile.ReadFace(collection, family);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Error, $"Font {collection} could not be read: {e.Message}");
+            return false;
+        }
+        if (face is not null) return TryAdd(system, collection, face, log);
+        log.Write(LogLevel.Error, $"Font {collection} has no face {family}.");
+        return false;
     }
 
     private static bool TryAdd(FontSystem system, string file, byte[] data, LogBook log)

@@ -7,17 +7,38 @@ namespace Roundkin.Desktop.Rendering;
 /// Loads faces so that each falls back to the first at the same em size. The text library scales
 /// a face so its ascender-to-descender height is the pixel size; CJK faces have tall ones, so
 /// beside the Latin face their characters came out a fifth smaller. Here every later face is
-/// asked for the size at which its em matches the first face's.
+/// asked for the size at which its em matches the first face's. A face mapped from its file comes
+/// in through <see cref="Add"/>, since the library takes new faces as bytes only.
 /// </summary>
 internal sealed class MatchedFontLoader : IFontLoader
 {
     private readonly StbTrueTypeSharpLoader _inner = new(new StbTrueTypeSharpSettings());
     private float _firstLineHeight;
 
+    private MappedFontSource? _mapped;
+
+    /// <summary>Adds a mapped face to <paramref name="system"/>, which is to load its faces with this loader.</summary>
+    public void Add(FontStashSharp.FontSystem system, MappedFontSource face)
+    {
+        _mapped = face;
+        try
+        {
+            system.AddFont([]);
+        }
+        finally
+        {
+            _mapped = null;
+        }
+    }
+
     public IFontSource Load(byte[] data)
     {
-        var source = _inner.Load(data);
-        var height = FontFile.LineHeightInEms(data);
+        if (_mapped is { } mapped) return Match(mapped, mapped.LineHeightInEms);
+        return Match(_inner.Load(data), FontFile.LineHeightInEms(data));
+    }
+
+    private IFontSource Match(IFontSource source, float height)
+    {
         if (_firstLineHeight <= 0f)
         {
             _firstLineHeight = height;
