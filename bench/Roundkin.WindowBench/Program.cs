@@ -36,7 +36,30 @@ internal static class Program
             window.Run();
             return 0;
         }
-        var rounds = args.Length == 2 && args[0] == "--rounds" ? int.Parse(args[1], CultureInfo.InvariantCulture) : DefaultRounds;
+        var rounds = DefaultRounds;
+        string? against = null;
+        var sizes = Sizes;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                // Another build of the game (its published program), run in the same rounds: before and after a change.
+                case "--against": against = Path.GetFullPath(args[i + 1]); break;
+                case "--size": sizes = [ParseSize(args[i + 1])]; break;
+                default: Console.Error.WriteLine($"Unknown option {args[i]}; options: --rounds N, --against PROGRAM, --size WxH."); return 1;
+            }
+        }
+        if (args.Length % 2 == 1)
+        {
+            Console.Error.WriteLine($"Option {args[^1]} has no value.");
+            return 1;
+        }
+        if (against is not null && !File.Exists(against))
+        {
+            Console.Error.WriteLine($"No program at {against}.");
+            return 1;
+        }
 
         if (FindRoot() is not { } root) return 1;
         // Both windows as a player gets them: published and compiled ahead of time, as ./play does.
@@ -54,17 +77,20 @@ internal static class Program
             Console.WriteLine($"{rounds} interleaved rounds; steady runs: {BenchProbe.WarmUpSpan.TotalSeconds:0} s settling after the first frame, "
                 + $"then {BenchProbe.MeasuredSpan.TotalSeconds:0} s measured at 60 frames a second.");
             // A returning player's start: the sprites rasterised at this size by an earlier run are in the data directory.
-            foreach (var size in Sizes)
+            foreach (var size in sizes)
                 if (!WarmSpriteCache(game, size, scenarios[1], screen.Display, work)) return 1;
             var results = new Results();
             for (var round = 0; round < rounds; round++)
             {
                 var jobs = new List<Job>();
-                foreach (var size in Sizes)
+                foreach (var size in sizes)
                 {
                     jobs.Add(new Job("empty", "steady", size, [empty, EmptyArgument, SizeText(size)], null));
                     foreach (var s in scenarios)
                         jobs.Add(new Job(s.Name, "steady", size, [game, "--window", SizeText(size), "--script", s.Script], s));
+                    if (against is not null)
+                        foreach (var s in scenarios)
+                            jobs.Add(new Job(Results.Against + s.Name, "steady", size, [against, "--window", SizeText(size), "--script", s.Script], s));
                     jobs.Add(new Job("empty", "first", size, [empty, EmptyArgument, SizeText(size)], null));
                     jobs.Add(new Job("game", "first", size, [game, "--window", SizeText(size), "--frames", "1"], scenarios[0]));
                     jobs.Add(new Job("game, first start", "first", size, [game, "--window", SizeText(size), "--frames", "1"], scenarios[0], Cold: true));

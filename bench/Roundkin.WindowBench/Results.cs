@@ -10,6 +10,9 @@ internal sealed class Results
     /// <summary>One row: the game's side and the empty window's, which figure, its unit, and the goal for game ÷ empty (none: shown only).</summary>
     private sealed record Row(string Label, string Game, string Empty, string Mode, string Key, string Unit, double? Goal, double Divisor = 1);
 
+    /// <summary>The prefix of the names of runs of the other build (<c>--against</c>).</summary>
+    public const string Against = "against ";
+
     public void Add(Program.Job job, int round, Dictionary<string, double> figures)
     {
         var key = (job.Name, job.Mode, job.Size);
@@ -34,8 +37,19 @@ internal sealed class Results
                 new("bytes allocated per walking frame, frame thread", "game walk", "empty", "steady", "mainThreadBytesPerFrame", "B", null),
                 new("bytes allocated per walking frame, all threads", "game walk", "empty", "steady", "bytesPerFrame", "B", null),
             ];
+            Print(size, rows, "empty window");
+            if (_runs.Keys.Any(k => k.Name.StartsWith(Against, StringComparison.Ordinal) && k.Size == size))
+                Print(size, [.. rows.Where(r => r.Mode == "steady").Select(r => r with { Empty = Against + r.Game, Goal = null })], "the other build (--against)");
+        }
+        Console.WriteLine();
+        Console.WriteLine("Each cell: the median of the rounds (min–max).");
+    }
+
+    private void Print((int, int) size, Row[] rows, string other)
+    {
+        {
             Console.WriteLine();
-            Console.WriteLine($"| figure, {size.Item1}×{size.Item2} | game | empty window | ratio (per-round range) | goal |");
+            Console.WriteLine($"| figure, {size.Item1}×{size.Item2} | game | {other} | ratio (per-round range) | goal |");
             Console.WriteLine("|---|---|---|---|---|");
             foreach (var row in rows)
             {
@@ -50,8 +64,6 @@ internal sealed class Results
                     $"| {row.Label} | {Spread(g, row.Unit)} | {Spread(e, row.Unit)} | {ratio} | {goal} |"));
             }
         }
-        Console.WriteLine();
-        Console.WriteLine("Each cell: the median of the rounds (min–max).");
     }
 
     private static double Median(List<double> values)
