@@ -98,16 +98,20 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             return null;
         }
 
+        // A song's dry mix (tens of megabytes) is garbage once its PCM is made, and so is what the
+        // start made and dropped: given back before the device takes its own copy of the PCM, so
+        // the two do not add up to the game's highest memory.
+        var song = clip.FrameCount >= PcmQueue.ShortClipFrames;
+        if (song) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         SoundEffect? made = null;
         Try(() => made = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono));
         if (made == null) return null;
         made.Name = clip.Name;
         _effects[clip] = made;
         _pcm.Forget(clip);
-        // A song's samples, its PCM and the synthesiser's working buffers (tens of megabytes) are
-        // garbage now that the device holds the sound; the collector would otherwise keep that
-        // much memory committed for good. Once per song, and the live heap is a few megabytes.
-        if (clip.FrameCount >= PcmQueue.ShortClipFrames) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // And the PCM is garbage now that the device holds the sound; the collector would otherwise
+        // keep that much memory committed for good. Once per song, and the live heap is a few megabytes.
+        if (song) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return made;
     }
 

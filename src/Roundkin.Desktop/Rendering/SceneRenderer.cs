@@ -67,6 +67,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Whether the last <see cref="Draw"/> cleared the whole back buffer, bars included.</summary>
     public bool ClearedBackBuffer { get; private set; }
 
+    /// <summary>The see-through colour the last <see cref="Draw"/> laid over the whole picture (a dialog's dimming), premultiplied; transparent for none.</summary>
+    public XnaColor Wash => _ui.Wash;
+
     public void Draw(Runtime runtime, FrameSurface surface, float scale)
     {
         ClearedBackBuffer = false;
@@ -107,7 +110,9 @@ internal sealed class SceneRenderer : IDisposable
             DrawCanvases(CanvasMode.World, camera, CameraView(camera, scale));
         }
         var overlay = TextureView(Camera.DesignHeight, scale);
+        _ui.BeginWash(_targetWidth, _targetHeight);
         DrawCanvases(CanvasMode.ScreenOverlay, null, overlay);
+        _ui.EndWash();
         _ui.DrawDebug(runtime.DebugGui, overlay);
         DrawFrame(surface, background ?? XnaColor.Black, whole: texturesDrawn);
         _device.SetRenderTarget(null);

@@ -24,6 +24,22 @@ internal sealed class UiDrawer(DrawList batch, SvgTextures svg, ShapeTextures sh
     private const float DebugFontSize = 15f;
 
     private readonly Dictionary<TextLabel, TextInput> _inputsByLabel = new();
+    private (float Width, float Height)? _washArea;
+
+    /// <summary>
+    /// The see-through flat colours laid over the whole picture since <see cref="BeginWash"/> (a
+    /// dialog's dimming), composited in order, premultiplied: the window lays them over its bars too.
+    /// </summary>
+    public XnaColor Wash { get; private set; }
+
+    /// <summary>From now on, flat see-through rectangles that cover the whole target, <paramref name="width"/> by <paramref name="height"/> pixels, go into <see cref="Wash"/>.</summary>
+    public void BeginWash(float width, float height)
+    {
+        _washArea = (width, height);
+        Wash = XnaColor.Transparent;
+    }
+
+    public void EndWash() => _washArea = null;
 
     public void SetTextInputs(List<TextInput> inputs)
     {
@@ -83,6 +99,7 @@ internal sealed class UiDrawer(DrawList batch, SvgTextures svg, ShapeTextures sh
         var color = Colors.Premultiplied(Tinted(image.Color, tint), opacity);
         if (image.Sprite is not { } sprite)
         {
+            if (_washArea is { } area && color.A < 255 && image.CornerRadius <= 0f && Covers(a, x, y, w, h, area)) Wash = Over(color, Wash);
             RoundedRectangle(a, x, y, w, h, image.CornerRadius, color);
             return;
         }
@@ -102,6 +119,25 @@ internal sealed class UiDrawer(DrawList batch, SvgTextures svg, ShapeTextures sh
         }
         if (svg.Get(sprite, MathF.Max(ux * w / sprite.Width, uy * h / sprite.Height)) is { } raster)
             Affine.Draw(batch, raster.Texture, a, x, y, w, h, color);
+    }
+
+    /// <summary>Whether the local rectangle, mapped through <paramref name="a"/> without turning, covers the whole target.</summary>
+    private static bool Covers(in Matrix3x2 a, float x, float y, float w, float h, (float Width, float Height) area)
+    {
+        if (MathF.Abs(a.M12) > 1e-4f || MathF.Abs(a.M21) > 1e-4f) return false;
+        var p = Vector2.Transform(new Vector2(x, y), a);
+        var q = Vector2.Transform(new Vector2(x + w, y + h), a);
+        var (min, max) = (Vector2.Min(p, q), Vector2.Max(p, q));
+        return min.X <= 0.5f && min.Y <= 0.5f && max.X >= area.Width - 0.5f && max.Y >= area.Height - 0.5f;
+    }
+
+    /// <summary>Premultiplied <paramref name="top"/> over <paramref name="below"/>.</summary>
+    public static XnaColor Over(XnaColor top, XnaColor below)
+    {
+        var keep = 1f - top.A / 255f;
+        return new XnaColor(
+            (int)MathF.Round(top.R + below.R * keep), (int)MathF.Round(top.G + below.G * keep),
+            (int)MathF.Round(top.B + below.B * keep), (int)MathF.Round(top.A + below.A * keep));
     }
 
     private void NineSlice(Texture2D texture, float textureScale, float border, float unitsPerPixel, in Matrix3x2 a,

@@ -20,6 +20,8 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     private BackBufferWatch? _backBufferWatch;
     private bool _backBufferValid;
     private readonly LetterboxFill _bars = new(device);
+    // The dimming last laid over the bars, which the kept back buffer still shows.
+    private Color _barsWash;
 
     /// <summary>The window's size on the window system at this moment, where it can be asked; the back buffer's strip is read only while they agree.</summary>
     public Func<(int Width, int Height)?>? WindowSizeNow { get; set; }
@@ -104,11 +106,13 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     {
         if (!_backBufferValid) renderer.Invalidate();
         renderer.Draw(runtime, new FrameSurface(null, Area(box)), box.Scale);
-        // The bars change only when the whole buffer is drawn again; the kept back buffer holds them meanwhile.
-        if (renderer.ClearedBackBuffer)
+        // The bars change only when the whole buffer is drawn again or the dimming over the picture
+        // changes; the kept back buffer holds them meanwhile.
+        if (renderer.ClearedBackBuffer || renderer.Wash != _barsWash)
         {
             var back = device.PresentationParameters;
-            _bars.Draw(box, back.BackBufferWidth, back.BackBufferHeight);
+            _bars.Draw(box, back.BackBufferWidth, back.BackBufferHeight, renderer.Wash);
+            _barsWash = renderer.Wash;
         }
         _backBufferValid = true;
     }
@@ -118,9 +122,9 @@ internal sealed class FramePresenter(GraphicsDevice device, SceneRenderer render
     {
         var frame = FrameTarget(box);
         renderer.Draw(runtime, FrameSurface.Of(frame), box.Scale);
-        // The bars beside a letterboxed picture show the garden; the picture covers the rest.
+        // The bars beside a letterboxed picture show the garden, dimmed as the picture is; the picture covers the rest.
         var back = device.PresentationParameters;
-        _bars.Draw(box, back.BackBufferWidth, back.BackBufferHeight);
+        _bars.Draw(box, back.BackBufferWidth, back.BackBufferHeight, renderer.Wash);
         device.SetRenderTarget(null);
         _present ??= new SpriteBatch(device);
         _present.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);

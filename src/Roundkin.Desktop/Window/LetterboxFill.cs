@@ -7,6 +7,7 @@ namespace Roundkin.Desktop.Window;
 /// Fills the bars beside or above a letterboxed picture with the garden: its grass green with the
 /// light stripes and clover of the pages, a shade darker so the picture stays what the eye reads.
 /// The pattern is a small tile made here, repeated in window pixels so the bars meet seamlessly.
+/// While a dialog dims the picture, the same dimming lies over the bars, so the whole window dims alike.
 /// </summary>
 internal sealed class LetterboxFill(GraphicsDevice device) : IDisposable
 {
@@ -16,10 +17,14 @@ internal sealed class LetterboxFill(GraphicsDevice device) : IDisposable
     private static readonly Color Clover = new(0x86, 0xB8, 0x6C);
 
     private Texture2D? _tile;
+    private Texture2D? _pixel;
     private SpriteBatch? _batch;
 
-    /// <summary>Draws the bars around <paramref name="box"/> on the back buffer, which is <paramref name="width"/> by <paramref name="height"/>.</summary>
-    public void Draw(Letterbox box, int width, int height)
+    /// <summary>
+    /// Draws the bars around <paramref name="box"/> on the back buffer, which is <paramref name="width"/>
+    /// by <paramref name="height"/>, under <paramref name="wash"/> (premultiplied), the picture's dimming.
+    /// </summary>
+    public void Draw(Letterbox box, int width, int height, Color wash)
     {
         var bars = Bars(box, width, height);
         if (bars.Count == 0) return;
@@ -30,6 +35,15 @@ internal sealed class LetterboxFill(GraphicsDevice device) : IDisposable
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointWrap);
         // The source is the bar's own window rectangle: a wrapping sampler repeats the tile across it.
         foreach (var bar in bars) _batch.Draw(_tile, bar, bar, Color.White);
+        _batch.End();
+        if (wash.A == 0) return;
+        if (_pixel is null)
+        {
+            _pixel = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+            _pixel.SetData([Color.White]);
+        }
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
+        foreach (var bar in bars) _batch.Draw(_pixel, bar, wash);
         _batch.End();
     }
 
@@ -84,6 +98,7 @@ internal sealed class LetterboxFill(GraphicsDevice device) : IDisposable
     public void Dispose()
     {
         _tile?.Dispose();
+        _pixel?.Dispose();
         _batch?.Dispose();
     }
 }

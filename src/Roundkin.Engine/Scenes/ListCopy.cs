@@ -1,28 +1,27 @@
-using System.Buffers;
-
 namespace Roundkin.Engine.Scenes;
 
 /// <summary>
 /// A copy of a list, to walk while the walk may change the list (a step that adds or removes
-/// components or children). Its array is rented from the shared pool and handed back on
-/// disposal, so walking a tree that is switched on and off again allocates nothing once warm.
+/// components or children). It is kept at the end of a scratch list its scene reuses, and taken
+/// off again on disposal; a walk within the walk copies after it. So switching a tree on and off,
+/// or destroying one, allocates nothing once the scratch list has grown to the deepest walk.
 /// </summary>
 internal readonly struct ListCopy<T> : IDisposable
 {
-    private readonly T[] _items;
-    private readonly int _count;
+    private readonly List<T> _scratch;
+    private readonly int _start;
 
-    public ListCopy(ListView<T> list)
+    public ListCopy(List<T> scratch, ListView<T> list)
     {
-        _count = list.Count;
-        _items = _count == 0 ? [] : ArrayPool<T>.Shared.Rent(_count);
-        for (var i = 0; i < _count; i++) _items[i] = list[i];
+        _scratch = scratch;
+        _start = scratch.Count;
+        Count = list.Count;
+        for (var i = 0; i < list.Count; i++) scratch.Add(list[i]);
     }
 
-    public ReadOnlySpan<T> Items => _items.AsSpan(0, _count);
+    public int Count { get; }
 
-    public void Dispose()
-    {
-        if (_items.Length > 0) ArrayPool<T>.Shared.Return(_items, clearArray: true);
-    }
+    public T this[int index] => _scratch[_start + index];
+
+    public void Dispose() => _scratch.RemoveRange(_start, _scratch.Count - _start);
 }

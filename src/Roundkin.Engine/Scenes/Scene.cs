@@ -21,6 +21,9 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly Dictionary<Type, Component> _singles = new();
+    // Copies of the lists a walk over the tree may change, reused (see ListCopy).
+    private readonly List<Component> _componentScratch = new();
+    private readonly List<Transform> _childScratch = new();
 
     internal Scene(Runtime runtime) => Runtime = runtime;
 
@@ -293,9 +296,10 @@ public sealed class Scene
     private void ActivateTree(SceneObject obj)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        using (var components = new ListCopy<Component>(obj.Components))
-            foreach (var c in components.Items)
+        using (var components = new ListCopy<Component>(_componentScratch, obj.Components))
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c.IsDestroyed) continue;
                 if (!c.Awoken)
                 {
@@ -304,8 +308,8 @@ public sealed class Scene
                 }
                 if (c.Enabled && !c.OnEnableCalled && obj.ActiveInHierarchy) EnableComponent(c);
             }
-        using var children = new ListCopy<Transform>(obj.Transform.Children);
-        foreach (var child in children.Items) ActivateTree(child.SceneObject);
+        using var children = new ListCopy<Transform>(_childScratch, obj.Transform.Children);
+        for (var i = 0; i < children.Count; i++) ActivateTree(children[i].SceneObject);
     }
 
     private void DeactivateTree(SceneObject obj, bool isRoot = false)
@@ -313,15 +317,15 @@ public sealed class Scene
         // The object switched off has its own flag cleared already; below it, an object that
         // was off by itself had nothing enabled.
         if (!isRoot && !obj.ActiveSelf) return;
-        using (var components = new ListCopy<Component>(obj.Components))
-            foreach (var c in components.Items)
-                if (c.OnEnableCalled)
+        using (var components = new ListCopy<Component>(_componentScratch, obj.Components))
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is { OnEnableCalled: true } c)
                 {
                     c.OnEnableCalled = false;
                     Call(c, Phase.OnDisable);
                 }
-        using var children = new ListCopy<Transform>(obj.Transform.Children);
-        foreach (var child in children.Items) DeactivateTree(child.SceneObject);
+        using var children = new ListCopy<Transform>(_childScratch, obj.Transform.Children);
+        for (var i = 0; i < children.Count; i++) DeactivateTree(children[i].SceneObject);
     }
 
     private void EnableComponent(Component c)
@@ -376,10 +380,10 @@ public sealed class Scene
     private void DestroyObjectNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        using (var children = new ListCopy<Transform>(obj.Transform.Children))
-            foreach (var child in children.Items) DestroyObjectNow(child.SceneObject);
-        using (var components = new ListCopy<Component>(obj.Components))
-            foreach (var c in components.Items) DestroyComponentNow(c);
+        using (var children = new ListCopy<Transform>(_childScratch, obj.Transform.Children))
+            for (var i = 0; i < children.Count; i++) DestroyObjectNow(children[i].SceneObject);
+        using (var components = new ListCopy<Component>(_componentScratch, obj.Components))
+            for (var i = 0; i < components.Count; i++) DestroyComponentNow(components[i]);
         obj.IsDestroyed = true;
         obj.EndLifetime();
         obj.Transform.Parent?.DetachChild(obj.Transform);

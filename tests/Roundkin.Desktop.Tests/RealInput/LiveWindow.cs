@@ -97,6 +97,14 @@ internal sealed class LiveWindow : IDisposable
     /// <summary>Runs one xdotool command line (several commands chained) on this screen; its output.</summary>
     public string Xdo(params string[] args) => Run("xdotool", args);
 
+    /// <summary>What the game's window shows now, bars included, as the screen has it (ImageMagick's import).</summary>
+    public StbImageSharp.ImageResult Grab(string name)
+    {
+        var file = Path.Combine(Artefacts, name + ".png");
+        Run("import", ["-window", _window, file]);
+        return StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlue);
+    }
+
     /// <summary>Puts text on the screen's clipboard, held by xclip until the screen goes.</summary>
     public void SetClipboard(string text)
     {

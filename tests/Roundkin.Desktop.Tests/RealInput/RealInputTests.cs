@@ -52,6 +52,61 @@ public sealed class RealClickTests : RealInputTests
     }
 }
 
+/// <summary>The bars beside the picture of a wide window, as the screen shows them.</summary>
+public sealed class RealLetterboxTests : RealInputTests
+{
+    [Fact]
+    public void The_bars_dim_with_the_picture_while_a_dialog_is_open_and_come_back_when_it_closes()
+    {
+        var menu = new ControlMap(Seed)["MenuButton"];
+        var close = new ControlMap(Seed).Open(ui => ui.ShowMenu())["MenuCloseButton"];
+        using var live = new LiveWindow(1200, 960);
+        live.Start(12, Seed);
+        // The left bar, 330 pixels wide; its garden pattern is the same in every grab.
+        var before = BarGreen(live.Grab("0-before"));
+
+        live.Xdo([.. live.MoveTo(menu), "click", "1"]);
+        // The dimming fades in, and out again; each grab is taken once it has settled.
+        var open = Settled(live, "1-open", g => g < before * 0.6);
+        live.Xdo([.. live.MoveTo(close), "click", "1"]);
+        var closed = Settled(live, "2-closed", g => g > before * 0.97);
+        var run = live.Finish();
+
+        Assert.True(run.Code == 0, run.ToString());
+        // The dialogs' dimming lets 45 % of the garden through, in the bars as on the picture.
+        Assert.InRange(open / before, 0.40, 0.50);
+        Assert.InRange(closed / before, 0.99, 1.01);
+    }
+
+    /// <summary>The mean green of the left bar, grabbed again until <paramref name="done"/> or the run has long had time to get there.</summary>
+    private static double Settled(LiveWindow live, string name, Func<double, bool> done)
+    {
+        var green = 0.0;
+        for (var i = 0; i < 30; i++)
+        {
+            green = BarGreen(live.Grab(name));
+            if (done(green)) break;
+            live.Xdo("sleep", "0.2");
+        }
+        // One more once it is there: the fade may still have been on its way.
+        live.Xdo("sleep", "0.5");
+        return BarGreen(live.Grab(name));
+    }
+
+    private static double BarGreen(StbImageSharp.ImageResult image)
+    {
+        double sum = 0;
+        var count = 0;
+        for (var y = 0; y < image.Height; y += 2)
+            for (var x = 0; x < 320; x += 2)
+            {
+                sum += image.Data[(y * image.Width + x) * 3 + 1];
+                count++;
+            }
+        return sum / count;
+    }
+}
+
 /// <summary>A drag held down and a tap on the pet.</summary>
 public sealed class RealPointerTests : RealInputTests
 {

@@ -9,6 +9,8 @@ using Roundkin.Tests.Shared;
 
 namespace Roundkin.Game.Tests.Robustness;
 
+// Alone, so that nothing another test does to the process (a collection, the shared pools) lands in the count.
+[Collection(AloneInProcess.Name)]
 public class WalkAllocationTests
 {
     [Fact]
