@@ -211,7 +211,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log,
         if (layout.Font is not { } font) return new TextFit(false, 0f, [], 0f, 0f);
         var blockHeight = font.LineHeight + (layout.Lines.Count - 1) * font.LineHeight * style.LineSpacing;
         var widest = layout.Widths.Count > 0 ? layout.Widths.Max() : 0f;
-        return new TextFit(layout.Fits, layout.Size, layout.Lines, widest / unitScale, blockHeight / unitScale);
+        return new TextFit(layout.Fits, layout.Size, layout.Lines, widest / unitScale, blockHeight / unitScale, font.LineHeight / unitScale);
     }
 
     private Layout Set(string text, float size, in TextStyle style, float maxWidth)

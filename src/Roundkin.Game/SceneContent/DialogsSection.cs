@@ -86,15 +86,16 @@ public static class DialogsSection
 
         // Music and sound side by side, then one row for each of the other entries.
         var music = Entry(ctx, panel, "MusicButton", "icon_music", "menu.music", new Vector2(-106f, -150f), new Vector2(196f, 96f), options.ToggleBGM);
-        options.textBGM = Text(music, "TrackLabel", Right, new Vector2(-50f, -16f), new Vector2(96f, 30f), 22f, Ink);
+        // The second line sits under the caption, clear of the button's rounded corner.
+        options.textBGM = Text(music, "TrackLabel", Left, new Vector2(EntryCaptionX + 48f, -16f), new Vector2(96f, 30f), 22f, Ink);
         Localized(options.textBGM, "option.music_track").SetArguments(1);
 
         var sound = Entry(ctx, panel, "SoundButton", null, "menu.sound", new Vector2(106f, -150f), new Vector2(196f, 96f), options.ToggleSoundMode);
         options.imgSoundOn = Picture(sound, "SoundOnIcon", sprites.Get("icon_sound_on"), Left, new Vector2(44f, 0f), new Vector2(52f, 52f)).SceneObject;
         options.imgSoundOff = Picture(sound, "SoundOffIcon", sprites.Get("icon_sound_off"), Left, new Vector2(44f, 0f), new Vector2(52f, 52f)).SceneObject;
         // Each icon carries its own word, so the two always switch together.
-        Localized(Text(options.imgSoundOn, "State", Center, new Vector2(96f, -16f), new Vector2(96f, 30f), 22f, Ink), "menu.sound_on");
-        Localized(Text(options.imgSoundOff, "State", Center, new Vector2(96f, -16f), new Vector2(96f, 30f), 22f, Ink), "menu.sound_off");
+        Localized(Text(options.imgSoundOn, "State", Center, new Vector2(EntryCaptionX + 48f - 44f, -16f), new Vector2(96f, 30f), 22f, Ink), "menu.sound_on");
+        Localized(Text(options.imgSoundOff, "State", Center, new Vector2(EntryCaptionX + 48f - 44f, -16f), new Vector2(96f, 30f), 22f, Ink), "menu.sound_off");
         options.imgSoundOff.SetActive(false);
 
         var rows = new (string Name, string Icon, string Key, Action Click)[]
@@ -113,11 +114,15 @@ public static class DialogsSection
         // The last row switches the music's fading while the window is not in use; its state on the right.
         if (away == null) return;
         var quiet = Entry(ctx, panel, "QuietAwayButton", "icon_music", "menu.quiet_away", new Vector2(0f, -262f - rows.Length * 92f),
-            new Vector2(408f, 80f), away.ToggleQuietWhenUnfocused, captionWidth: 200f);
-        away.stateOn = Localized(Text(quiet, "StateOn", Right, new Vector2(-66f, 0f), new Vector2(112f, 36f), 24f, Ink), "menu.sound_on").SceneObject;
-        away.stateOff = Localized(Text(quiet, "StateOff", Right, new Vector2(-66f, 0f), new Vector2(112f, 36f), 24f, Ink), "menu.sound_off").SceneObject;
+            new Vector2(408f, 80f), away.ToggleQuietWhenUnfocused, captionWidth: 222f);
+        // The state is a short word at the right end; the caption has the rest of the row, with a gap.
+        away.stateOn = Localized(Text(quiet, "StateOn", Right, new Vector2(-56f, 0f), new Vector2(64f, 36f), 24f, Ink), "menu.sound_on").SceneObject;
+        away.stateOff = Localized(Text(quiet, "StateOff", Right, new Vector2(-56f, 0f), new Vector2(64f, 36f), 24f, Ink), "menu.sound_off").SceneObject;
         away.stateOn.SetActive(false);
     }
+
+    /// <summary>Where a menu entry's caption starts, right of its icon.</summary>
+    private const float EntryCaptionX = 84f;
 
     /// <summary>A menu entry: a light button with an icon on the left and a caption.</summary>
     private static SceneObject Entry(SceneBuildContext ctx, SceneObject panel, string name, string? icon, string key, Vector2 offset, Vector2 size, Action click,
@@ -126,7 +131,7 @@ public static class DialogsSection
         var button = Button(panel, name, ctx.Sprites.Get("button_secondary"), Top, offset, size, click).SceneObject;
         if (icon != null) Picture(button, "Icon", ctx.Sprites.Get(icon), Left, new Vector2(44f, 0f), new Vector2(52f, 52f));
         var width = captionWidth ?? size.X - 100f;
-        var caption = Text(button, "Caption", Left, new Vector2(84f + width / 2f, size.Y > 90f ? 16f : 0f), new Vector2(width, 36f), 26f, Ink,
+        var caption = Text(button, "Caption", Left, new Vector2(EntryCaptionX + width / 2f, size.Y > 90f ? 16f : 0f), new Vector2(width, 36f), 26f, Ink,
             size.Y > 90f ? TextAlignment.Center : TextAlignment.Left);
         Localized(caption, key);
         return button;

@@ -87,9 +87,7 @@ public sealed class TextFitTests : IDisposable
         var ui = scene.FindFirst<GameMgr>()!.GetUIMgr();
         var failures = new List<string>();
 
-        var labels = new List<TextLabel>();
-        scene.FindAll(labels);
-        foreach (var label in labels) CheckEveryValue(label, failures);
+        foreach (var label in EveryLabel()) CheckEveryValue(label, failures);
 
         // The tips, one after another in the tips dialog.
         for (var tip = 0; tip < Const.TipsTitle.Count; tip++)
@@ -156,6 +154,113 @@ public sealed class TextFitTests : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    // The inside edge of each rounded outline a text sits on, in the art's pixels: how far in from
+    // the sprite's edge, and its corner radius. The nine-slice border scales both alike. (The status
+    // bar's chips stack a caption over a value by design, and the debug panel is for developers.)
+    private static readonly Dictionary<string, (float Inset, float Radius)> Outlines = new()
+    {
+        ["button_primary"] = (5f, 26f),
+        ["button_secondary"] = (4.5f, 24.25f),
+        ["input_field"] = (4f, 16.5f),
+    };
+
+    /// <summary>The least room, in design pixels, between a text's glyphs and the rounded outline around them.</summary>
+    private const float OutlineMargin = 8f;
+
+    /// <summary>The least room between two texts side by side on one button (a caption and its state).</summary>
+    private const float TextGap = 12f;
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Texts_keep_clear_of_the_rounded_outline_they_sit_in_and_of_each_other(string language)
+    {
+        _runtime.Localization.SetCurrentLanguage(language);
+        Assert.Equal(language, _runtime.Localization.CurrentLanguage);
+        _fonts.SetLanguage(language);
+        var labels = EveryLabel();
+        var failures = new List<string>();
+        var checkedAny = false;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        foreach (var label in labels)
+        {
+            if (string.IsNullOrEmpty(label.Text) || OutlineAround(label) is not { } frame) continue;
+            var image = frame.GetComponent<Image>()!;
+            var (inset, radius) = Outlines[image.Sprite!.Name];
+            frame.GetComponent<UiRect>()!.GetWorldCorners(corners);
+            var (fx0, fy0, fx1, fy1) = (corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+            var border = image.Sprite.SliceBorder;
+            var k = MathF.Min(border, MathF.Min(fx1 - fx0, fy1 - fy0) / 2f) / border;
+            var inner = (fx0 + inset * k, fy0 + inset * k, fx1 - inset * k, fy1 - inset * k);
+            foreach (var scale in Scales)
+            {
+                var glyphs = Glyphs(label, scale);
+                checkedAny = true;
+                var room = RoomInside(glyphs, inner, radius * k);
+                if (room < OutlineMargin)
+                    failures.Add($"{PathOf(label.SceneObject)} '{label.Text}' at {scale:0.##}: {room:0.#} px from the outline of {frame.Name}, less than {OutlineMargin}");
+                // A caption and each text beside it on the same button.
+                if (label.SceneObject.Name != "Caption") continue;
+                foreach (var other in labels)
+                {
+                    if (other == label || string.IsNullOrEmpty(other.Text) || OutlineAround(other) != frame) continue;
+                    var o = Glyphs(other, scale);
+                    var sharesRows = MathF.Min(glyphs.Y1, o.Y1) > MathF.Max(glyphs.Y0, o.Y0);
+                    var gap = MathF.Max(o.X0 - glyphs.X1, glyphs.X0 - o.X1);
+                    if (sharesRows && gap < TextGap)
+                        failures.Add($"{PathOf(label.SceneObject)} '{label.Text}' and '{other.Text}' at {scale:0.##}: {gap:0.#} px apart, less than {TextGap}");
+                }
+            }
+        }
+        Assert.True(checkedAny, "no text on a rounded outline was found");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>The nearest object at or above the label drawn with one of the rounded outlines.</summary>
+    private static SceneObject? OutlineAround(TextLabel label)
+    {
+        for (var o = label.SceneObject.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<Image>() is { Sprite: { } sprite } && Outlines.ContainsKey(sprite.Name))
+                return o.Name.StartsWith("Debug", StringComparison.Ordinal) ? null : o;
+        return null;
+    }
+
+    /// <summary>Where the label's glyphs go, in world units: the block of lines as drawn, each line's box cut to about its em.</summary>
+    private (float X0, float Y0, float X1, float Y1) Glyphs(TextLabel label, float scale)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        var rect = label.GetComponent<UiRect>()!;
+        rect.GetWorldCorners(corners);
+        var fit = _text.Fit(label.Text, TextStyle.Of(label), rect.Width, rect.Height, scale);
+        // A dialog still opening is drawn a little smaller: its world rectangles are, and so is its text.
+        var shrink = (corners[2].X - corners[0].X) / rect.Width;
+        var (width, height) = (fit.Width * shrink, fit.Height * shrink);
+        var (x0, x1) = label.Alignment switch
+        {
+            TextAlignment.Left => (corners[0].X, corners[0].X + width),
+            TextAlignment.Right => (corners[2].X - width, corners[2].X),
+            _ => ((corners[0].X + corners[2].X - width) / 2f, (corners[0].X + corners[2].X + width) / 2f),
+        };
+        var middle = (corners[0].Y + corners[2].Y) / 2f;
+        var trim = MathF.Max(0f, fit.LineHeight - fit.PixelSize / scale) / 2f * shrink;
+        return (x0, middle - height / 2f + trim, x1, middle + height / 2f - trim);
+    }
+
+    /// <summary>How far inside a rounded rectangle the box's farthest corner lies (negative: outside).</summary>
+    private static float RoomInside((float X0, float Y0, float X1, float Y1) box, (float X0, float Y0, float X1, float Y1) outline, float radius)
+    {
+        var centre = new Vector2(outline.X0 + outline.X1, outline.Y0 + outline.Y1) / 2f;
+        var half = new Vector2(outline.X1 - outline.X0, outline.Y1 - outline.Y0) / 2f;
+        radius = MathF.Min(radius, MathF.Min(half.X, half.Y));
+        var room = float.MaxValue;
+        foreach (var p in new[] { new Vector2(box.X0, box.Y0), new Vector2(box.X1, box.Y0), new Vector2(box.X0, box.Y1), new Vector2(box.X1, box.Y1) })
+        {
+            var q = Vector2.Abs(p - centre) - (half - new Vector2(radius));
+            var outside = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+            room = MathF.Min(room, -outside);
+        }
+        return room;
+    }
+
     [Fact]
     public void The_status_bar_and_the_dialogs_have_no_overlapping_parts()
     {
@@ -183,6 +288,26 @@ public sealed class TextFitTests : IDisposable
                 }
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>
+    /// Every label of the scene, those of closed dialogs too (which are not active, so a search of
+    /// the scene does not see them), each showing its text in the current language.
+    /// </summary>
+    private List<TextLabel> EveryLabel()
+    {
+        var labels = new List<TextLabel>();
+        var pending = new Stack<SceneObject>(_runtime.Scene.Roots);
+        while (pending.TryPop(out var obj))
+        {
+            if (obj.GetComponent<TextLabel>() is { } label)
+            {
+                obj.GetComponent<LocalizedText>()?.Refresh();
+                labels.Add(label);
+            }
+            foreach (var child in obj.Transform.Children) pending.Push(child.SceneObject);
+        }
+        return labels;
     }
 
     private void CheckEveryValue(TextLabel label, List<string> failures)

@@ -114,7 +114,7 @@ public sealed class AwayMusicTests
     [InlineData("Japanese", "離れたら音楽オフ")]
     [InlineData("English", "Quiet when away")]
     [InlineData("Korean", "자리 비우면 음소거")]
-    [InlineData("Spanish", "Silencio si no juegas")]
+    [InlineData("Spanish", "Silencio si te vas")]
     [InlineData("Chinese (Simplified)", "离开时静音")]
     [InlineData("Chinese (Traditional)", "離開時靜音")]
     public void The_switch_is_named_in_every_language(string language, string caption)
