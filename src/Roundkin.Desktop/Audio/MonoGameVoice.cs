@@ -56,7 +56,11 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
     {
         Position = 0f;
         IsPlaying = _clip != null;
-        if (_instance is { } playing) backend.Try(playing.Stop);
+        if (_instance is { } playing)
+        {
+            backend.KeepPlaying(playing);
+            backend.Try(playing.Stop);
+        }
         _waitingToStart = IsPlaying;
         TryStart();
     }
@@ -66,7 +70,7 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
         IsPlaying = false;
         _waitingToStart = false;
         Position = 0f;
-        if (_instance is { } i) backend.Try(i.Stop);
+        if (_instance is { } i) backend.Stop(i);
     }
 
     public void Advance(float seconds)
@@ -114,7 +118,11 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
 
     private void DropInstance()
     {
-        if (_instance is { } i) backend.Try(i.Dispose);
+        if (_instance is { } i)
+        {
+            backend.KeepPlaying(i);
+            backend.Try(i.Dispose);
+        }
         _instance = null;
     }
 }
