@@ -43,6 +43,10 @@ find_window() {
     return 1
 }
 stop() { kill $game; wait $game 2>/dev/null; game=""; }
+# One launch of a few seconds beforehand, so that the sprites of the other pages are in the data
+# folder's cache and the measured launch's start-up work is soon done, as for a returning player
+# (and as in the desktop part, whose earlier launches fill the cache).
+warm_up() { dotnet "$dll" --data-dir "$data" --seconds 6 >>"$work/game.log" 2>&1; }
 geometry() { xwininfo -id $win | awk '/Absolute upper-left X/{x=$4} /Absolute upper-left Y/{y=$4} /Width/{w=$2} /Height/{h=$2} END{print x, y, w, h}'; }
 is_fullscreen() { xprop -id $win _NET_WM_STATE | grep -q FULLSCREEN; }
 cpu_ticks() { awk '{print $14 + $15}' /proc/$game/stat; }
@@ -159,7 +163,7 @@ check_covered() {
 # The music fades and the frames slow down; then the cost of a minimised window. Measured once the
 # start-up work on workers (sprites for the other pages) is done.
 check_minimised() {
-    [[ -n "${game:-}" ]] || start
+    [[ -n "${game:-}" ]] || { warm_up; start; }
     sleep 5
     local shown minimised
     shown=$(cpu_percent)
