@@ -173,10 +173,10 @@ public sealed class GameSoundTests(GameSoundCaptures captures) : IDisposable, IC
 }
 
 /// <summary>
-/// The runs of the real game whose output the sound tests read, made once and side by side: a
-/// plain window run of 4 seconds, one of 4 seconds that just ends, one of 8 seconds whose script
-/// gives a shrimp and opens the menu, and one of 7 that switches the sound off and on. Four games
-/// at once leave the machine quiet; the many of the parallel tests would not.
+/// The runs of the real game whose output the sound tests read, made once: side by side a plain
+/// window run of 4 seconds, one of 4 seconds that just ends and one of 8 seconds whose script
+/// gives a shrimp and opens the menu, then one of 7 that switches the sound off and on. Three
+/// games at once leave the machine quiet; the many of the parallel tests would not.
 /// </summary>
 public sealed class GameSoundCaptures : IDisposable
 {
@@ -187,11 +187,11 @@ public sealed class GameSoundCaptures : IDisposable
         var music = Task.Run(() => Capture("music", seconds: 4, script: null));
         var ending = Task.Run(() => Capture("ending", seconds: 4, script: ""));
         var effects = Task.Run(() => Capture("effects", seconds: 8, script: "2.5 click EbiButton\n4.5 click MenuButton\n"));
-        var switched = Task.Run(() => Capture("switched", seconds: 7, script: "2.6 click MenuButton\n3.6 click SoundButton\n5.0 click SoundButton\n"));
         Music = music.GetAwaiter().GetResult();
         Ending = ending.GetAwaiter().GetResult();
         Effects = effects.GetAwaiter().GetResult();
-        Switched = switched.GetAwaiter().GetResult();
+        // After them, so that the effects' run keeps its pace.
+        Switched = Capture("switched", seconds: 7, script: "2.6 click MenuButton\n3.6 click SoundButton\n5.0 click SoundButton\n");
     }
 
     /// <summary>The plain run: a first launch, tips and all.</summary>
