@@ -60,6 +60,9 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     private (float From, float To, TimeSpan Start, TimeSpan Length)? _fade;
     // Sounds stopped while the fade to silence runs: they play on, fading with it, and stop once it is silent.
     private readonly List<SoundEffectInstance> _stopWhenQuiet = new();
+    // The voices made, and when the last effect played ends.
+    private readonly List<MonoGameVoice> _voices = new();
+    private TimeSpan _effectsUntil;
 
     /// <summary>Moves the device's volume along its fade; called every frame.</summary>
     public void Update()
@@ -89,7 +92,9 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     /// </summary>
     public void FadeOutForExit()
     {
-        if (IsSilent || _deviceVolume <= 0f) return;
+        // With nothing sounding there is nothing to cut, and the game ends without waiting.
+        if (IsSilent || _deviceVolume <= 0f || !Sounding) return;
+        _log.Write(LogLevel.Debug, "Audio: the sound fades out before the device closes.");
         FadeTo(0f, ExitFade);
         while (_fade is not null && !IsSilent)
         {
@@ -139,7 +144,10 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         ArgumentNullException.ThrowIfNull(clip);
         if (IsSilent || volume <= 0f) return;
         // Effects are a fraction of a second and render at once, so a first play need not be dropped.
-        if (EffectFor(clip, wait: true) is { } effect) Try(() => effect.Play(Math.Clamp(volume, 0f, 1f), 0f, 0f));
+        if (EffectFor(clip, wait: true) is not { } effect) return;
+        Try(() => effect.Play(Math.Clamp(volume, 0f, 1f), 0f, 0f));
+        var until = _clock.Elapsed + TimeSpan.FromSeconds(clip.Length);
+        if (until > _effectsUntil) _effectsUntil = until;
     }
 
     public void Preload(AudioClip clip)
@@ -154,7 +162,17 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         if (!IsSilent && !_effects.ContainsKey(clip)) _pcm.Request(clip, soon: true);
     }
 
-    public IAudioVoice CreateVoice() => new MonoGameVoice(this);
+    public IAudioVoice CreateVoice()
+    {
+        var voice = new MonoGameVoice(this);
+        _voices.Add(voice);
+        return voice;
+    }
+
+    internal void Forget(MonoGameVoice voice) => _voices.Remove(voice);
+
+    /// <summary>Whether anything is heard now: a voice playing, a stopped one fading, or an effect not yet over.</summary>
+    private bool Sounding => _clock.Elapsed < _effectsUntil || _stopWhenQuiet.Count > 0 || _voices.Exists(v => v.IsSounding);
 
     /// <summary>The clip's sound buffer; null while it is still being made (unless waited for) or when silent.</summary>
     internal SoundEffect? EffectFor(AudioClip clip, bool wait)

@@ -50,6 +50,17 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>Whether the device plays this voice's sound now (a voice still waiting for its clip plays nothing).</summary>
+    internal bool IsSounding
+    {
+        get
+        {
+            var sounding = false;
+            if (_instance is { } i) backend.Try(() => sounding = i.State == SoundState.Playing);
+            return sounding;
+        }
+    }
+
     public float Position { get; private set; }
 
     public void Play()
@@ -92,6 +103,7 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
     {
         Stop();
         DropInstance();
+        backend.Forget(this);
     }
 
     private void TryStart()

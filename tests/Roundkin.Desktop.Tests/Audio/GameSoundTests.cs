@@ -52,6 +52,31 @@ public sealed class GameSoundTests(GameSoundCaptures captures) : IDisposable, IC
     }
 
     [Fact]
+    public void The_end_waits_for_a_fade_only_when_something_is_heard()
+    {
+        const string Fading = "the sound fades out before the device closes";
+        // One frame: the music's sound is still being made, nothing plays yet.
+        var (code, error) = RunWithSound("first-frame", "--frames", "1");
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain(Fading, error);
+
+        // Three seconds: the music plays when the run ends.
+        (code, error) = RunWithSound("playing", "--seconds", "3");
+        Assert.True(code == 0, error);
+        Assert.Contains(Fading, error);
+    }
+
+    private (int Code, string Error) RunWithSound(string name, params string[] run)
+    {
+        var conf = _temp.File(name + ".conf");
+        File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {_temp.File(name + ".wav")}\n");
+        var environment = new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null };
+        var (code, _, error) = RealGame.Run(true, environment, [.. run, "--debug", "--window", "270x480", "--data-dir", _temp.File(name + "-data")]);
+        Assert.DoesNotContain("no sound device", error);
+        return (code, error);
+    }
+
+    [Fact]
     public void Switching_the_sound_off_fades_it_out_rather_than_cutting_it_mid_wave()
     {
         // The music plays at its full level when the menu's switch turns the sound off, and again a
