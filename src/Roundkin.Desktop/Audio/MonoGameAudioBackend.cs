@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework.Audio;
 using Roundkin.Engine.Audio;
 using Roundkin.Engine.Diagnostics;
@@ -26,43 +27,127 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     /// <summary>True once the device was found missing; nothing is sent to it any more.</summary>
     public bool IsSilent { get; private set; }
 
+    /// <summary>
+    /// The volume the game asks for. The device does not jump to it: it is faded there over a few
+    /// hundredths of a second, as <see cref="Update"/> runs, since sound cut off mid-wave (or started
+    /// at full level mid-wave) is played by a speaker as a click.
+    /// </summary>
     public float MasterVolume
     {
         get => _masterVolume;
         set
         {
             _masterVolume = Math.Clamp(value, 0f, 1f);
-            Try(() => SoundEffect.MasterVolume = _masterVolume);
+            FadeTo(_masterVolume, SwitchFade);
         }
     }
 
+    /// <summary>How long switching the sound off or on takes.</summary>
+    internal static readonly TimeSpan SwitchFade = TimeSpan.FromMilliseconds(60);
+
+    private static readonly TimeSpan ExitFade = TimeSpan.FromMilliseconds(90);
+    // The mixer takes each change at its next update (about every 20 ms), easing into it.
+    private static readonly TimeSpan ExitFadeStep = TimeSpan.FromMilliseconds(15);
+
+    // The mixer takes a volume change at its next update or two: a sound stopped at once would stop
+    // before its fade is heard.
+    private static readonly TimeSpan MixerLag = TimeSpan.FromMilliseconds(60);
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    // The volume the device plays at now, since when it has been at none, and the fade it is on, if any.
+    private float _deviceVolume = 1f;
+    private TimeSpan? _silentSince;
+    private (float From, float To, TimeSpan Start, TimeSpan Length)? _fade;
+    // Sounds stopped while the fade to silence runs: they play on, fading with it, and stop once it is silent.
+    private readonly List<SoundEffectInstance> _stopWhenQuiet = new();
+    // The voices made, and when the last effect played ends.
+    private readonly List<MonoGameVoice> _voices = new();
+    private TimeSpan _effectsUntil;
+
+    /// <summary>Moves the device's volume along its fade; called every frame.</summary>
+    public void Update()
+    {
+        if (_fade is { } f)
+        {
+            var progress = f.Length > TimeSpan.Zero ? (float)((_clock.Elapsed - f.Start) / f.Length) : 1f;
+            var done = progress >= 1f;
+            // The mixer takes a change at each of its updates, about 20 ms apart, so a fade is heard
+            // as a few steps; eased (a cube) so that they are alike in loudness, not in level, and
+            // the one into silence is from far down.
+            var p = Math.Clamp(progress, 0f, 1f);
+            var eased = f.To < f.From ? 1f - (1f - p) * (1f - p) * (1f - p) : p * p * p;
+            SetDeviceVolume(done ? f.To : f.From + (f.To - f.From) * eased);
+            if (done) _fade = null;
+        }
+        if (_stopWhenQuiet.Count > 0 && HeardSilent) StopTheQuiet();
+    }
+
+    /// <summary>Whether the device has been at no volume long enough for the mixer to have played it so.</summary>
+    private bool HeardSilent => _silentSince is { } t && _clock.Elapsed - t >= MixerLag;
+
     /// <summary>
-    /// Turns all sound down to nothing over a few hundredths of a second. Closing the device while
+    /// Turns all sound down to nothing over about 90 ms, waiting for it. Closing the device while
     /// the music plays would stop the output mid-wave, which a speaker plays as a click; at the end
     /// of the game this runs first. Nothing happens when there is no sound to fade.
     /// </summary>
     public void FadeOutForExit()
     {
-        if (IsSilent || _masterVolume <= 0f) return;
-        var from = _masterVolume;
-        for (var step = ExitFadeSteps - 1; step >= 0; step--)
+        // With nothing sounding there is nothing to cut, and the game ends without waiting.
+        if (IsSilent || _deviceVolume <= 0f || !Sounding) return;
+        _log.Write(LogLevel.Debug, "Audio: the sound fades out before the device closes.");
+        FadeTo(0f, ExitFade);
+        while (_fade is not null && !IsSilent)
         {
-            var volume = from * step / ExitFadeSteps;
-            Try(() => SoundEffect.MasterVolume = volume);
-            // The mixer takes each change at its next update (about every 20 ms), easing into it.
             Thread.Sleep(ExitFadeStep);
+            Update();
         }
     }
 
-    private const int ExitFadeSteps = 6;
-    private static readonly TimeSpan ExitFadeStep = TimeSpan.FromMilliseconds(15);
+    private void FadeTo(float volume, TimeSpan length)
+    {
+        // Turning up again before the fade down ended: what was to stop stops now, at the quietest it got.
+        if (volume > 0f) StopTheQuiet();
+        _fade = volume == _deviceVolume && _fade is null ? null : (_deviceVolume, volume, _clock.Elapsed, length);
+    }
+
+    private void SetDeviceVolume(float volume)
+    {
+        if (volume == _deviceVolume) return;
+        _deviceVolume = volume;
+        _silentSince = volume <= 0f ? _clock.Elapsed : null;
+        Try(() => SoundEffect.MasterVolume = volume);
+    }
+
+    /// <summary>Stops a sound; while the sound fades to silence, once the silence is heard.</summary>
+    internal void Stop(SoundEffectInstance instance)
+    {
+        var fadingOut = _fade is { To: <= 0f } || (_deviceVolume <= 0f && !HeardSilent);
+        if (fadingOut && !IsSilent)
+        {
+            if (!_stopWhenQuiet.Contains(instance)) _stopWhenQuiet.Add(instance);
+            return;
+        }
+        Try(instance.Stop);
+    }
+
+    /// <summary>A sound played again, or let go: a stop still waiting for the silence is not for it any more.</summary>
+    internal void KeepPlaying(SoundEffectInstance instance) => _stopWhenQuiet.Remove(instance);
+
+    private void StopTheQuiet()
+    {
+        foreach (var instance in _stopWhenQuiet) Try(instance.Stop);
+        _stopWhenQuiet.Clear();
+    }
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (IsSilent || volume <= 0f) return;
         // Effects are a fraction of a second and render at once, so a first play need not be dropped.
-        if (EffectFor(clip, wait: true) is { } effect) Try(() => effect.Play(Math.Clamp(volume, 0f, 1f), 0f, 0f));
+        if (EffectFor(clip, wait: true) is not { } effect) return;
+        Try(() => effect.Play(Math.Clamp(volume, 0f, 1f), 0f, 0f));
+        var until = _clock.Elapsed + TimeSpan.FromSeconds(clip.Length);
+        if (until > _effectsUntil) _effectsUntil = until;
     }
 
     public void Preload(AudioClip clip)
@@ -77,7 +162,17 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         if (!IsSilent && !_effects.ContainsKey(clip)) _pcm.Request(clip, soon: true);
     }
 
-    public IAudioVoice CreateVoice() => new MonoGameVoice(this);
+    public IAudioVoice CreateVoice()
+    {
+        var voice = new MonoGameVoice(this);
+        _voices.Add(voice);
+        return voice;
+    }
+
+    internal void Forget(MonoGameVoice voice) => _voices.Remove(voice);
+
+    /// <summary>Whether anything is heard now: a voice playing, a stopped one fading, or an effect not yet over.</summary>
+    private bool Sounding => _clock.Elapsed < _effectsUntil || _stopWhenQuiet.Count > 0 || _voices.Exists(v => v.IsSounding);
 
     /// <summary>The clip's sound buffer; null while it is still being made (unless waited for) or when silent.</summary>
     internal SoundEffect? EffectFor(AudioClip clip, bool wait)

@@ -50,13 +50,28 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>Whether the device plays this voice's sound now (a voice still waiting for its clip plays nothing).</summary>
+    internal bool IsSounding
+    {
+        get
+        {
+            var sounding = false;
+            if (_instance is { } i) backend.Try(() => sounding = i.State == SoundState.Playing);
+            return sounding;
+        }
+    }
+
     public float Position { get; private set; }
 
     public void Play()
     {
         Position = 0f;
         IsPlaying = _clip != null;
-        if (_instance is { } playing) backend.Try(playing.Stop);
+        if (_instance is { } playing)
+        {
+            backend.KeepPlaying(playing);
+            backend.Try(playing.Stop);
+        }
         _waitingToStart = IsPlaying;
         TryStart();
     }
@@ -66,7 +81,7 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
         IsPlaying = false;
         _waitingToStart = false;
         Position = 0f;
-        if (_instance is { } i) backend.Try(i.Stop);
+        if (_instance is { } i) backend.Stop(i);
     }
 
     public void Advance(float seconds)
@@ -88,6 +103,7 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
     {
         Stop();
         DropInstance();
+        backend.Forget(this);
     }
 
     private void TryStart()
@@ -114,7 +130,11 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
 
     private void DropInstance()
     {
-        if (_instance is { } i) backend.Try(i.Dispose);
+        if (_instance is { } i)
+        {
+            backend.KeepPlaying(i);
+            backend.Try(i.Dispose);
+        }
         _instance = null;
     }
 }

@@ -80,6 +80,7 @@ internal static class GameLauncher
                 game = starting.GetAwaiter().GetResult();
             }
             if (game is null) return ExitCodes.Failed;
+            if (ShutdownSignals.Requested) log.Write(LogLevel.Info, "Asked by a signal to end: the game saves and closes.");
             using (game)
             {
                 if (options.DumpStateFile is { } dumpFile && !StateDump.Write(game.Runtime, dumpFile)) code = ExitCodes.Failed;

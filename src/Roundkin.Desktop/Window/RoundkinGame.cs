@@ -172,6 +172,8 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         Running.Input.BeginFrame();
         _script?.BeforeFrame(Running);
         Running.Update(delta);
+        // Sound switched off or on this frame fades rather than cuts.
+        (Running.Audio as Audio.MonoGameAudioBackend)?.Update();
         _updated = true;
         // Nothing of a hidden window is seen, so nothing is drawn.
         if (_watch.IsHidden) SuppressDraw();

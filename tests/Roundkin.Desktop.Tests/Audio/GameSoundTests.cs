@@ -52,6 +52,66 @@ public sealed class GameSoundTests(GameSoundCaptures captures) : IDisposable, IC
     }
 
     [Fact]
+    public void The_end_waits_for_a_fade_only_when_something_is_heard()
+    {
+        const string Fading = "the sound fades out before the device closes";
+        // One frame: the music's sound is still being made, nothing plays yet.
+        var (code, error) = RunWithSound("first-frame", "--frames", "1");
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain(Fading, error);
+
+        // Three seconds: the music plays when the run ends.
+        (code, error) = RunWithSound("playing", "--seconds", "3");
+        Assert.True(code == 0, error);
+        Assert.Contains(Fading, error);
+    }
+
+    private (int Code, string Error) RunWithSound(string name, params string[] run)
+    {
+        var conf = _temp.File(name + ".conf");
+        File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {_temp.File(name + ".wav")}\n");
+        var environment = new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null };
+        var (code, _, error) = RealGame.Run(true, environment, [.. run, "--debug", "--window", "270x480", "--data-dir", _temp.File(name + "-data")]);
+        Assert.DoesNotContain("no sound device", error);
+        return (code, error);
+    }
+
+    [Fact]
+    public void Switching_the_sound_off_fades_it_out_rather_than_cutting_it_mid_wave()
+    {
+        // The music plays at its full level when the menu's switch turns the sound off, and again a
+        // moment later when it is turned back on.
+        var (code, error, wav) = captures.Switched;
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain("no sound device", error);
+
+        var (rate, channels, samples) = ReadWave(File.ReadAllBytes(wav));
+        int ms = rate * channels / 1000;
+        // The silence the switch makes: the first half second after the music was heard in which nothing reaches 0.003.
+        int heard = Array.FindIndex(samples, v => MathF.Abs(v) > 0.05f);
+        Assert.True(heard >= 0, "the music was never heard");
+        int quiet = -1;
+        for (int i = heard, run = 0; i < samples.Length && quiet < 0; i++)
+        {
+            run = MathF.Abs(samples[i]) < 0.003f ? run + 1 : 0;
+            if (run >= 500 * ms) quiet = i - run + 1;
+        }
+        Assert.True(quiet - heard > 300 * ms, $"the output never fell silent after the music began ({samples.Length / (double)(1000 * ms):0.00} s)");
+
+        var music = samples[(quiet - 400 * ms)..(quiet - 150 * ms)].Max(MathF.Abs);
+        Assert.True(music > 0.05f, $"the music was not playing before the switch: peak {music:0.0000}");
+        // How long the output takes from half the music's peak to silence: a cut takes a wave or so,
+        // the fade a few of the mixer's updates.
+        int lastLoud = Array.FindLastIndex(samples, quiet - 1, quiet - heard, v => MathF.Abs(v) >= music / 2f);
+        var fall = (quiet - lastLoud) / (double)ms;
+        Assert.InRange(fall, 15.0, 150.0);
+        var end = samples[(quiet - 5 * ms)..quiet].Max(MathF.Abs);
+        // And the step into silence is from well down, not from the music's level (a cut's is about
+        // two thirds of the peak; the fade's, with frames late on a busy machine, up to a third).
+        Assert.True(end < music * 0.4f, $"the last 5 ms before the silence reach {end:0.0000} against the music's {music:0.0000}");
+    }
+
+    [Fact]
     public void In_the_game_s_own_output_the_effects_stand_out_from_the_music_and_nothing_sounds_above_12_kHz()
     {
         // The music starts with the first frame; the pet's voice and a click follow at these game times.
@@ -138,10 +198,10 @@ public sealed class GameSoundTests(GameSoundCaptures captures) : IDisposable, IC
 }
 
 /// <summary>
-/// The runs of the real game whose output the sound tests read, made once and side by side: a
-/// plain window run of 4 seconds, one of 4 seconds that just ends, and one of 8 seconds whose
-/// script gives a shrimp and opens the menu. Three games at once leave the machine quiet; the
-/// many of the parallel tests would not.
+/// The runs of the real game whose output the sound tests read, made once: side by side a plain
+/// window run of 4 seconds, one of 4 seconds that just ends and one of 8 seconds whose script
+/// gives a shrimp and opens the menu, then one of 7 that switches the sound off and on. Three
+/// games at once leave the machine quiet; the many of the parallel tests would not.
 /// </summary>
 public sealed class GameSoundCaptures : IDisposable
 {
@@ -155,6 +215,8 @@ public sealed class GameSoundCaptures : IDisposable
         Music = music.GetAwaiter().GetResult();
         Ending = ending.GetAwaiter().GetResult();
         Effects = effects.GetAwaiter().GetResult();
+        // After them, so that the effects' run keeps its pace.
+        Switched = Capture("switched", seconds: 7, script: "2.6 click MenuButton\n3.6 click SoundButton\n5.0 click SoundButton\n");
     }
 
     /// <summary>The plain run: a first launch, tips and all.</summary>
@@ -165,6 +227,9 @@ public sealed class GameSoundCaptures : IDisposable
 
     /// <summary>The scripted run, on a store where the tips are read.</summary>
     public (int Code, string Error, string Wav) Effects { get; }
+
+    /// <summary>A run that switches the sound off in the menu while the music plays, and on again.</summary>
+    public (int Code, string Error, string Wav) Switched { get; }
 
     private (int Code, string Error, string Wav) Capture(string name, int seconds, string? script)
     {

@@ -7,14 +7,11 @@ public sealed class DeathTests
     public void A_pet_unfed_for_four_days_is_dead_at_launch_and_the_restart_starts_a_new_life()
     {
         using var run = new ScriptedRun();
-        var fourDaysAgo = ScriptedRun.TimeText(DateTime.Now.AddDays(-4));
+        var fourDaysAgo = "";
         run.Seed(store =>
         {
-            Seeds.TipsRead(store);
-            store.SetInt("KEY_GAME_MODE", 1);
-            store.SetString("KEY_START_TIME", fourDaysAgo);
-            store.SetString("KEY_LAST_ACCESS_TIME", fourDaysAgo);
-            store.SetFloat("LAST_ENERGY", 10f);
+            Seeds.LeftUnfedForFourDays(store);
+            fourDaysAgo = store.GetString("KEY_START_TIME", "");
             store.SetInt("LAST_CLOSENESS", 40);
             store.SetInt("KEY_EBI_COUNT", 1);
             store.SetInt("KEY_BGM", 2);

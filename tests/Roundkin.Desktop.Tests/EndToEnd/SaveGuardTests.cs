@@ -183,8 +183,10 @@ public sealed class SaveGuardTests
         File.WriteAllText(script, "0.2 click FoodButton\n0.4 click EbiButton\n");
         var dump = Path.Combine(run.Artefacts, "state.json");
 
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { RealGame.Binary, "--headless", "--seconds", "100000", "--fixed-dt", "0.05", "--script", script,
+        // Through env, with the signals' default handling back: started from a background job or
+        // nohup the game inherits them ignored, and would only end at its time limit.
+        var start = new ProcessStartInfo("env") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "--default-signal=HUP,INT,TERM", "dotnet", RealGame.Binary, "--headless", "--seconds", "100000", "--fixed-dt", "0.05", "--script", script,
                      "--data-dir", run.DataDirectory, "--dump-state", dump })
             start.ArgumentList.Add(a);
         start.Environment["ALSOFT_DRIVERS"] = "null";
@@ -204,6 +206,7 @@ public sealed class SaveGuardTests
         Assert.True(game.WaitForExit(RealGame.Timeout), "the game did not end on the signal");
         var error = string.Join('\n', seen) + await rest;
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error}");
+        Assert.Contains("Asked by a signal to end", error);
         Assert.True(File.Exists(dump), error);
         var saved = SavedPrefs.Read(run.DataDirectory);
         Assert.Equal(9, saved.Int("LAST_FOOD_COUNT"));

@@ -98,15 +98,7 @@ public abstract class ScreenGalleryTests
         Assert.Equal(language, shown.Text("language"));
 
         // A pet left unfed for days: the death view, with the emoji name in its title.
-        var fourDaysAgo = ScriptedRun.TimeText(DateTime.Now.AddDays(-4));
-        run.Seed(store =>
-        {
-            Seeds.TipsRead(store);
-            store.SetInt("KEY_GAME_MODE", 1);
-            store.SetString("KEY_START_TIME", fourDaysAgo);
-            store.SetString("KEY_LAST_ACCESS_TIME", fourDaysAgo);
-            store.SetFloat("LAST_ENERGY", 10f);
-        });
+        run.Seed(Seeds.LeftUnfedForFourDays);
         var dead = new Script(run, size, shots);
         dead.Shot(1.0, "dead");
         dead.Line("quit");
