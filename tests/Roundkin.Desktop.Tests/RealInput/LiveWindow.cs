@@ -119,6 +119,16 @@ internal sealed class LiveWindow : IDisposable
         Assert.Equal(0, xclip.ExitCode);
     }
 
+    /// <summary>
+    /// Ends the run at once, as a desktop's log-out does (SIGTERM: the game saves, dumps and exits 0),
+    /// for a test whose steps take as long as the machine makes them, and reads what it left.
+    /// </summary>
+    public GameRunResult EndNow()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _game!.Id.ToString(CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        return Finish();
+    }
+
     /// <summary>Waits for the run to end on its own and reads what it left.</summary>
     public GameRunResult Finish()
     {

@@ -216,11 +216,12 @@ public sealed class RealResizeTests : RealInputTests
     public void A_window_made_small_keeps_drawing_and_ends_well(int width, int height)
     {
         using var live = new LiveWindow();
-        live.Start(4, Seed);
+        // Long enough for both resizes on a busy machine; the run is ended once they are done.
+        live.Start(120, Seed);
 
         live.Xdo("windowsize", live.Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
-        live.Xdo("sleep", "1", "windowsize", live.Window, "540", "960");
-        var run = live.Finish();
+        live.Xdo("sleep", "1", "windowsize", live.Window, "540", "960", "sleep", "1");
+        var run = live.EndNow();
 
         Assert.True(run.Code == 0, run.ToString());
     }
