@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Roundkin.Desktop.Rendering;
 
@@ -59,7 +60,7 @@ internal static class FontFile
     }
 
     /// <summary>The collection's face of that family (the first when none is asked for): its directory's offset and bytes.</summary>
-    private static (long Offset, byte[] Directory)? FindFace(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte[] header, string? family, long fileLength)
+    private static (long Offset, byte[] Directory)? FindFace(SafeFileHandle file, byte[] header, string? family, long fileLength)
     {
         var count = (int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(8)), 4096);
         if (Read(file, 12, 4 * count, fileLength) is not { } offsets) return null;
@@ -75,18 +76,24 @@ internal static class FontFile
     }
 
     /// <summary><paramref name="length"/> bytes of the file from <paramref name="offset"/>; null when the file is shorter.</summary>
-    private static byte[]? Read(Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, int length, long fileLength)
+    private static byte[]? Read(SafeFileHandle file, long offset, int length, long fileLength)
     {
         if (offset < 0 || length < 0 || offset + length > fileLength) return null;
         var bytes = new byte[length];
+        return ReadInto(file, bytes, offset) ? bytes : null;
+    }
+
+    /// <summary>Fills <paramref name="into"/> from the file at <paramref name="offset"/>; false when the file ends first.</summary>
+    private static bool ReadInto(SafeFileHandle file, Span<byte> into, long offset)
+    {
         var done = 0;
-        while (done < length)
+        while (done < into.Length)
         {
-            var read = RandomAccess.Read(file, bytes.AsSpan(done), offset + done);
-            if (read <= 0) return null;
+            var read = RandomAccess.Read(file, into[done..], offset + done);
+            if (read <= 0) return false;
             done += read;
         }
-        return bytes;
+        return true;
     }
 
     /// <summary>
@@ -120,7 +127,7 @@ internal static class FontFile
     }
 
     /// <summary>The face's family name (name 1) in the Windows Unicode encoding, if it has one.</summary>
-    private static string? FamilyOf(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte[] directory, long fileLength)
+    private static string? FamilyOf(SafeFileHandle file, byte[] directory, long fileLength)
     {
         var wanted = BinaryPrimitives.ReadUInt32BigEndian("name"u8);
         var tables = BinaryPrimitives.ReadUInt16BigEndian(directory.AsSpan(4));
@@ -154,7 +161,7 @@ internal static class FontFile
     }
 
     /// <summary>The face of the table directory as a file of its own: the directory, its offsets moved, then each table read in turn.</summary>
-    private static byte[]? Extract(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte[] directory, long fileLength)
+    private static byte[]? Extract(SafeFileHandle file, byte[] directory, long fileLength)
     {
         var tables = BinaryPrimitives.ReadUInt16BigEndian(directory.AsSpan(4));
         var header = 12 + 16 * tables;
@@ -175,14 +182,7 @@ internal static class FontFile
             var offset = BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(target + 8));
             var length = (int)BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(target + 12));
             BinaryPrimitives.WriteUInt32BigEndian(face.AsSpan(target + 8), (uint)at);
-            if (offset + (long)length > fileLength) return null;
-            var done = 0;
-            while (done < length)
-            {
-                var read = RandomAccess.Read(file, face.AsSpan(at + done, length - done), offset + done);
-                if (read <= 0) return null;
-                done += read;
-            }
+            if (offset + (long)length > fileLength || !ReadInto(file, face.AsSpan(at, length), offset)) return null;
             at += (length + 3) & ~3;
         }
         return face;

@@ -354,12 +354,9 @@ public sealed class Scene
     /// </summary>
     internal void MoveToEnd(SceneObject obj)
     {
-        // Read by index: a foreach over the read-only lists would box their enumerators.
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (_components.Remove(components[i])) _components.Add(components[i]);
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++) MoveToEnd(children[i].SceneObject);
+        foreach (var c in obj.Components)
+            if (_components.Remove(c)) _components.Add(c);
+        foreach (var child in obj.Transform.Children) MoveToEnd(child.SceneObject);
     }
 
     private void DestroyComponentNow(Component c)
