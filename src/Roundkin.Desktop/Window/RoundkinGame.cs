@@ -105,7 +105,9 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         _presenter.Start();
         // A software rasteriser's swap has no vertical sync, so the loop would otherwise spin flat out.
         if (_presenter.IsSoftware && _bench is null && _options.FixedDeltaSeconds is null) _pacer = new FramePacer(FramePeriod);
-        // The game was being started on a worker while the window opened; from now on this thread runs its frames.
+        // The game was being started on a worker while the window opened; from now on this thread
+        // runs its frames. Until it is ready, the GL compiles what the first frame draws with.
+        _renderer.CompileShaders();
         _started = _waitForRuntime();
         if (_started is null)
         {
