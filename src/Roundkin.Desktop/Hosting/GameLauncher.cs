@@ -120,7 +120,7 @@ internal static class GameLauncher
         try
         {
             DesktopIdentity.Apply();
-            using var game = new RoundkinGame(() => starting.GetAwaiter().GetResult()?.Runtime, assets, log, options, script, RunLimit.From(options),
+            using var game = new RoundkinGame(starting, assets, log, options, script, RunLimit.From(options),
                 dataDirectory);
             game.Run();
             return game.ExitCode;

@@ -121,9 +121,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Draws one invisible quad on the back buffer as every picture's quads are drawn (blended,
     /// smoothly sampled, clipped). A software rasteriser compiles its shaders for a state the
-    /// first time it draws with it, some 15 ms: done here, while the scene is still being built,
-    /// the first frame does not wait for it. The back buffer shows nothing yet, and the first
-    /// frame clears it whole.
+    /// first time it draws with it, some 15 ms: done while the scene is still being built, the
+    /// first frame does not wait for it. The back buffer shows nothing yet, and the first frame
+    /// clears it whole.
     /// </summary>
     public void CompileShaders()
     {
