@@ -73,7 +73,9 @@ internal static class GameLauncher
             else
             {
                 // Pictures and fonts are read, and the store opened and the scene built, on workers
-                // while the window and its GL device open.
+                // while the window and its GL device open; the music is read beside them, so the
+                // scene's building finds it read.
+                _ = Roundkin.Game.Audio.AudioResources.PreloadMusic(StartedGame.AssetRoot);
                 using var assets = RenderAssets.Start(Path.Combine(StartedGame.AssetRoot, "Sprites"), dataDirectory, log);
                 var starting = Task.Run(() => StartInBackground(options, dataDirectory, log));
                 code = RunWindow(starting, assets, options, script, log, dataDirectory);
@@ -118,7 +120,7 @@ internal static class GameLauncher
         try
         {
             DesktopIdentity.Apply();
-            using var game = new RoundkinGame(() => starting.GetAwaiter().GetResult()?.Runtime, assets, log, options, script, RunLimit.From(options),
+            using var game = new RoundkinGame(starting, assets, log, options, script, RunLimit.From(options),
                 dataDirectory);
             game.Run();
             return game.ExitCode;

@@ -24,7 +24,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private static readonly TimeSpan HiddenWakePeriod = TimeSpan.FromMilliseconds(200);
     private static readonly TimeSpan HiddenFadeTime = TimeSpan.FromSeconds(1.5);
 
-    private readonly Func<Runtime?> _waitForRuntime;
+    private readonly Task<StartedGame?> _starting;
     private readonly LogBook _log;
     private Runtime? _started;
     private readonly LaunchOptions _options;
@@ -54,14 +54,14 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
 
     private readonly RenderAssets _assets;
 
-    /// <param name="waitForRuntime">The started game's runtime, waiting for it if need be; null when it failed to start.</param>
-    public RoundkinGame(Func<Runtime?> waitForRuntime, RenderAssets assets, LogBook log, LaunchOptions options, ScriptPlayer? script,
+    /// <param name="starting">The game being started on a worker; its result is null when it failed to start.</param>
+    public RoundkinGame(Task<StartedGame?> starting, RenderAssets assets, LogBook log, LaunchOptions options, ScriptPlayer? script,
         RunLimit limit, string dataDirectory)
     {
         _log = log;
         _dataDirectory = dataDirectory;
         _assets = assets;
-        _waitForRuntime = waitForRuntime;
+        _starting = starting;
         _options = options;
         _script = script;
         _limit = limit;
@@ -105,8 +105,11 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         _presenter.Start();
         // A software rasteriser's swap has no vertical sync, so the loop would otherwise spin flat out.
         if (_presenter.IsSoftware && _bench is null && _options.FixedDeltaSeconds is null) _pacer = new FramePacer(FramePeriod);
-        // The game was being started on a worker while the window opened; from now on this thread runs its frames.
-        _started = _waitForRuntime();
+        // The game was being started on a worker while the window opened; from now on this thread
+        // runs its frames. Should it not be ready yet, the GL compiles meanwhile what the first
+        // frame draws with.
+        if (!_starting.IsCompleted) _renderer.CompileShaders();
+        _started = _starting.GetAwaiter().GetResult()?.Runtime;
         if (_started is null)
         {
             ExitCode = ExitCodes.Failed;
