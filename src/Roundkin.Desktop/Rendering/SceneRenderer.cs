@@ -52,7 +52,7 @@ internal sealed class SceneRenderer : IDisposable
         _batch = new SpriteBatch(device);
         _list = new DrawList(device);
         _layer = new LayerCache(device);
-        _svg = new SvgTextures(device, assets);
+        _svg = new SvgTextures(device, assets, log);
         _fonts = assets.Fonts;
         _shapes = new ShapeTextures(device);
         _emoji = new EmojiPictures(log);

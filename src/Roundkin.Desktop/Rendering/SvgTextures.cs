@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
+using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Rendering;
 using SkiaSharp;
 
@@ -15,8 +16,11 @@ namespace Roundkin.Desktop.Rendering;
 /// once the first frames are out, so turning a page reads them instead of drawing them; a run
 /// that ends first does not wait for it. A sprite that cannot be read stays transparent.
 /// </summary>
-internal sealed class SvgTextures(GraphicsDevice device, RenderAssets assets) : IDisposable
+internal sealed class SvgTextures(GraphicsDevice device, RenderAssets assets, LogBook log) : IDisposable
 {
+    /// <summary>The debug line written each time the worker has put every sprite out of view into the disk cache.</summary>
+    public const string LaterDoneLine = "Sprites: those out of view are in the disk cache.";
+
     private const int MaxSide = 4096;
     private const int MinStep = -8;
     private const int MaxStep = 8;
@@ -100,7 +104,10 @@ internal sealed class SvgTextures(GraphicsDevice device, RenderAssets assets) : 
                 if (token.IsCancellationRequested) return;
                 if (!assets.Cache.Has(item.Sprite.Path, item.Width, item.Height)) Pixels(item);
             }
-            if (!token.IsCancellationRequested) assets.Cache.Prune(assets.SpriteFolder);
+            if (token.IsCancellationRequested) return;
+            assets.Cache.Prune(assets.SpriteFolder);
+            // The last of the start-up work; the window tests wait for it before they weigh what an idle window costs.
+            log.Write(LogLevel.Debug, LaterDoneLine);
         }, token);
     }
 

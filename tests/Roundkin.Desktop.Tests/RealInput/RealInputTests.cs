@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Roundkin.Desktop.Tests.EndToEnd;
-using Roundkin.Desktop.Tests.Scheduling;
 using Roundkin.Engine.Persistence;
 
 namespace Roundkin.Desktop.Tests.RealInput;
@@ -147,9 +146,8 @@ public sealed class RealPointerTests : RealInputTests
     }
 }
 
-/// <summary>Typing and pasting, the wheel, the arrow keys and the focus ring.</summary>
-[RunsLong(17)]
-public sealed class RealKeyboardTests : RealInputTests
+/// <summary>Typing and pasting.</summary>
+public sealed class RealTypingTests : RealInputTests
 {
     [Fact]
     public void Typing_and_ctrl_v_in_the_rename_field_make_the_name_and_enter_keeps_it()
@@ -174,7 +172,11 @@ public sealed class RealKeyboardTests : RealInputTests
         Assert.Equal("Mochibo", run.Label("name"));
         Assert.DoesNotContain("name", run.OpenDialogs);
     }
+}
 
+/// <summary>The wheel and the arrow keys turn the pages; the focus ring presses a button.</summary>
+public sealed class RealPageTurnTests : RealInputTests
+{
     [Fact]
     public void The_wheel_and_the_arrow_keys_turn_the_pages_and_tab_and_enter_press_a_button()
     {
@@ -190,7 +192,11 @@ public sealed class RealKeyboardTests : RealInputTests
         Assert.Equal(2, run.Number("page"));
         Assert.Contains("menu", run.OpenDialogs);
     }
+}
 
+/// <summary>The focus ring moved back by a quick Shift+Tab.</summary>
+public sealed class RealFocusRingTests : RealInputTests
+{
     [Fact]
     public void A_quick_shift_tab_moves_the_focus_ring_back()
     {
