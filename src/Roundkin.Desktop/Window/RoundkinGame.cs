@@ -52,15 +52,17 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private WindowWatch? _watch;
     private bool _iconSet;
 
-    private readonly RenderAssets _assets;
+    private readonly Task<RenderAssets> _assetsStarting;
+    private RenderAssets? _assets;
 
     /// <param name="starting">The game being started on a worker; its result is null when it failed to start.</param>
-    public RoundkinGame(Task<StartedGame?> starting, RenderAssets assets, LogBook log, LaunchOptions options, ScriptPlayer? script,
+    /// <param name="assets">What the renderer draws with, being found on a worker.</param>
+    public RoundkinGame(Task<StartedGame?> starting, Task<RenderAssets> assets, LogBook log, LaunchOptions options, ScriptPlayer? script,
         RunLimit limit, string dataDirectory)
     {
         _log = log;
         _dataDirectory = dataDirectory;
-        _assets = assets;
+        _assetsStarting = assets;
         _starting = starting;
         _options = options;
         _script = script;
@@ -100,6 +102,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        _assets = _assetsStarting.GetAwaiter().GetResult();
         _renderer = new SceneRenderer(GraphicsDevice, _assets, _log);
         _presenter = new FramePresenter(GraphicsDevice, _renderer, _log);
         _presenter.Start();
@@ -216,7 +219,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         {
             // Once the first picture is on screen, which it must not hold up.
             _iconSet = true;
-            AppIcon.SetOn(Window.Handle, _log, _assets.Cache);
+            AppIcon.SetOn(Window.Handle, _log, _assets!.Cache);
         }
         var measured = _bench?.FramePresented() == true;
         if (measured || _exitAfterSwap) Exit();
