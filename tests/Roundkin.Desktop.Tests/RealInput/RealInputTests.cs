@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Roundkin.Desktop.Tests.EndToEnd;
+using Roundkin.Desktop.Tests.Scheduling;
 using Roundkin.Engine.Persistence;
 
 namespace Roundkin.Desktop.Tests.RealInput;
@@ -17,6 +18,7 @@ public abstract class RealInputTests
 }
 
 /// <summary>Clicks and keys that begin and end between two frames, and a click beside the picture.</summary>
+[RunsLong(9)]
 public sealed class RealClickTests : RealInputTests
 {
     [Fact]
@@ -52,6 +54,7 @@ public sealed class RealClickTests : RealInputTests
 }
 
 /// <summary>The bars beside the picture of a wide window, as the screen shows them.</summary>
+[RunsLong(13)]
 public sealed class RealLetterboxTests : RealInputTests
 {
     [Fact]
@@ -107,6 +110,7 @@ public sealed class RealLetterboxTests : RealInputTests
 }
 
 /// <summary>A drag held down and a tap on the pet.</summary>
+[RunsLong(9)]
 public sealed class RealPointerTests : RealInputTests
 {
     [Fact]
@@ -147,6 +151,7 @@ public sealed class RealPointerTests : RealInputTests
 }
 
 /// <summary>Typing and pasting.</summary>
+[RunsLong(9)]
 public sealed class RealTypingTests : RealInputTests
 {
     [Fact]
@@ -175,6 +180,7 @@ public sealed class RealTypingTests : RealInputTests
 }
 
 /// <summary>The wheel and the arrow keys turn the pages; the focus ring presses a button.</summary>
+[RunsLong(7)]
 public sealed class RealPageTurnTests : RealInputTests
 {
     [Fact]
@@ -195,6 +201,7 @@ public sealed class RealPageTurnTests : RealInputTests
 }
 
 /// <summary>The focus ring moved back by a quick Shift+Tab.</summary>
+[RunsLong(6)]
 public sealed class RealFocusRingTests : RealInputTests
 {
     [Fact]
@@ -214,6 +221,7 @@ public sealed class RealFocusRingTests : RealInputTests
 }
 
 /// <summary>The window made much smaller by its player, as a drag of its corner does.</summary>
+[RunsLong(8)]
 public sealed class RealResizeTests : RealInputTests
 {
     [Theory]

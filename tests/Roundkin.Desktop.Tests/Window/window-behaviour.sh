@@ -60,6 +60,17 @@ is_fullscreen() { xprop -id $win _NET_WM_STATE | grep -q FULLSCREEN; }
 cpu_ticks() { awk '{print $14 + $15}' /proc/$game/stat; }
 # The share of one core the game used over the next 5 seconds, in percent.
 cpu_percent() { local a b; a=$(cpu_ticks); sleep 5; b=$(cpu_ticks); echo $(( (b - a) * 100 / (5 * $(getconf CLK_TCK)) )); }
+# Waits, up to 10 s, for a second in which the game used at most 2 % of a core: a young process
+# still compiles its code on a worker for a while, longer on a busy machine. Whatever it costs
+# after that is measured; one that never gets there is measured all the same.
+until_quiet() {
+    local i a b
+    for ((i = 1; i <= 10; i++)); do
+        a=$(cpu_ticks); sleep 1; b=$(cpu_ticks)
+        (( (b - a) * 100 <= 2 * $(getconf CLK_TCK) )) && { echo "quiet in second $i"; return 0; }
+    done
+    echo "note: the game did not settle within 10 s"
+}
 # The mean brightness of the window's picture, 0 to 100.
 brightness() { import -window $win "$work/shot.png" 2>/dev/null && convert "$work/shot.png" -colorspace Gray -format '%[fx:int(100*mean)]' info:; }
 
@@ -160,7 +171,8 @@ check_covered() {
     until_true xdotool search --pid $cover --class roundkin || fail "the covering window did not open"
     xdotool windowmove "$(xdotool search --pid $cover --class roundkin | head -1)" 0 0
     until_true has_said "The window is covered: nothing is drawn." || fail "the game did not see that its window is covered"
-    sleep 2.5
+    sleep 1.5
+    until_quiet
     covered=$(cpu_percent)
     kill $cover; wait $cover 2>/dev/null; cover=""
     echo "cpu: covered ${covered}% of a core"
@@ -179,7 +191,8 @@ check_minimised() {
     xdotool windowminimize --sync $win
     until_true bash -c "xprop -id $win WM_STATE | grep -q Iconic" || fail "the window did not minimise"
     until_true has_said "The window is minimised: nothing is drawn." || fail "the game did not see that its window is minimised"
-    sleep 2.5
+    sleep 1.5
+    until_quiet
     minimised=$(cpu_percent)
     xdotool windowactivate $win
     sleep 0.4
