@@ -131,6 +131,7 @@ public class SongRendererTests
     [InlineData(OneShotWithEcho)]
     [InlineData(LoopShorterThanItsEcho)]
     [InlineData(LoopWithoutEcho)]
+    [InlineData(LoopShorterThanItsNote)]
     public void The_pcm_made_straight_is_exactly_the_rendered_samples_made_pcm(string json)
     {
         var song = Song(json);
@@ -142,11 +143,17 @@ public class SongRendererTests
         Assert.False(clip.IsReady);
     }
 
+    // A loop a quarter as long as its note, which folds onto it round after round.
+    private const string LoopShorterThanItsNote = """
+        { "tempo": 240, "beats": 1, "loop": true, "tracks": [ { "instrument": "pad", "notes": "A3:1/4" } ] }
+        """;
+
     [Theory]
     [InlineData(LoopSong)]
     [InlineData(OneShotWithEcho)]
     [InlineData(LoopShorterThanItsEcho)]
     [InlineData(LoopWithoutEcho)]
+    [InlineData(LoopShorterThanItsNote)]
     public void A_song_read_a_chunk_at_a_time_is_the_whole_render_sample_for_sample_round_after_round(string json)
     {
         var song = Song(json);

@@ -24,8 +24,8 @@ public sealed class StreamedSong
     private readonly float[] _primedLineR = [];
     private readonly float[] _primedDry = [];
     private readonly int _primedSlot;
-    // How many note buffers of each size (a power of two) a pass holds at once at most.
-    private readonly int[] _buffersBySize = new int[32];
+    // How many notes sound at once at most.
+    private readonly int _mostVoices;
     // A loop shorter than its echo's delay folds the delay onto itself: such a loop is short, and kept whole.
     private readonly byte[]? _whole;
     private readonly int _sampleRate;
@@ -79,7 +79,7 @@ public sealed class StreamedSong
             break;
         }
         Gain = SongRenderer.Gain(peak, sum, FrameCount, song);
-        mixer.CountBuffers(_buffersBySize);
+        _mostVoices = mixer.MostVoices;
     }
 
     /// <summary>Makes what a song needs to be played a piece at a time: costly (a pass through the song), once per song.</summary>
@@ -117,7 +117,7 @@ public sealed class StreamedSong
             if (song._whole is null)
             {
                 _mixer = new Mixer(song);
-                _mixer.MakeBuffers(song._buffersBySize);
+                _mixer.MakeRoom(song._mostVoices);
                 _mixer.Restart();
             }
         }
@@ -192,30 +192,38 @@ public sealed class StreamedSong
     }
 
     /// <summary>
-    /// Mixes chunks in order: the dry mix of the notes sounding in them (each note rendered once
-    /// while it sounds, into a buffer kept for it), then the echo, which keeps its two delay lines
-    /// and the dry mix of one delay back.
+    /// Mixes chunks in order: the dry mix of the notes sounding in them (each note rendered a
+    /// piece at a time as it sounds, from where it left off), then the echo, which keeps its two
+    /// delay lines and the dry mix of one delay back.
     /// </summary>
     private sealed class Mixer
     {
         private readonly StreamedSong _song;
         private readonly float[] _left = new float[ChunkFrames];
         private readonly float[] _right = new float[ChunkFrames];
+        private readonly float[] _voice = new float[ChunkFrames];
+        private readonly float[] _skipped = new float[ChunkFrames];
         private readonly float[] _lineL;
         private readonly float[] _lineR;
         private readonly float[] _dry;
         private int _slot;
-        // The notes rendered and still sounding, and the buffers free for the next ones, by size.
-        private readonly List<(int Note, float[] Voice)> _voices = new(64);
-        private readonly List<float[]>[] _free = new List<float[]>[32];
-        private readonly int[] _held = new int[32];
-        private readonly int[] _mostHeld = new int[32];
+        // The notes sounding, each with its voice, in the order they started.
+        private (int Note, VoiceRenderer.Voice Voice)[] _voices = new (int, VoiceRenderer.Voice)[16];
+        private int _voiceCount;
 
         public Mixer(StreamedSong song)
         {
             _song = song;
-            for (int i = 0; i < _free.Length; i++) _free[i] = new List<float[]>();
             (_lineL, _lineR, _dry) = song._echo ? (new float[song._delay], new float[song._delay], new float[song._delay]) : ([], [], []);
+        }
+
+        /// <summary>The most notes that sounded at once.</summary>
+        public int MostVoices { get; private set; }
+
+        /// <summary>Room for that many notes at once, made now.</summary>
+        public void MakeRoom(int voices)
+        {
+            if (voices > _voices.Length) Array.Resize(ref _voices, voices);
         }
 
         /// <summary>The echo as it is now.</summary>
@@ -238,9 +246,10 @@ public sealed class StreamedSong
             }
         }
 
-        /// <summary>Back to where the last pass starts: the primed echo, or none.</summary>
+        /// <summary>Back to where the last pass starts: the primed echo, or none, and no note sounding.</summary>
         public void Restart()
         {
+            _voiceCount = 0;
             if (!_song._echo) return;
             if (_song._primedLineL.Length > 0)
             {
@@ -263,10 +272,11 @@ public sealed class StreamedSong
                 Dry(from + at, count);
                 for (int i = 0; i < count; i++) _dry[at + i] = 0.5f * (_left[i] + _right[i]);
             }
+            _voiceCount = 0;
         }
 
-        /// <summary>Mixes frames [at, at + count) into <paramref name="mixed"/> (interleaved), or only moves the echo on when null.</summary>
-        public void Mix(int at, int count, float[]? mixed)
+        /// <summary>Mixes frames [at, at + count) into <paramref name="mixed"/> (interleaved).</summary>
+        public void Mix(int at, int count, float[] mixed)
         {
             Dry(at, count);
             float mix = _song._mix;
@@ -289,7 +299,6 @@ public sealed class StreamedSong
                     l += mix * wetL;
                     r += mix * wetR;
                 }
-                if (mixed is null) continue;
                 mixed[2 * i] = l;
                 mixed[2 * i + 1] = r;
             }
@@ -301,101 +310,66 @@ public sealed class StreamedSong
             Array.Clear(_left, 0, count);
             Array.Clear(_right, 0, count);
             var notes = _song._notes;
-            // A note not in this chunk is over (or comes round again only in the next round of a loop):
-            // its buffer is free, so that a chunk holds the buffers of its own notes only.
-            for (int i = _voices.Count - 1; i >= 0; i--)
-            {
-                var (note, buffer) = _voices[i];
-                if (Sounds(notes[note], at, count, out _, out _)) continue;
-                _voices.RemoveAt(i);
-                int size = SizeClass(buffer.Length);
-                _held[size]--;
-                _free[size].Add(buffer);
-            }
-
             int frames = _song.FrameCount;
             for (int n = 0; n < notes.Length; n++)
             {
                 var note = notes[n];
-                if (!Sounds(note, at, count, out var firstRound, out var lastRound)) continue;
-                var voice = Voice(n, note);
-                float gainL = note.GainL, gainR = note.GainR;
+                // A loop's notes fold onto its start as often as they run past its end.
+                int firstRound = note.Start / frames;
+                int lastRound = _song._loop ? (note.Start + note.Length - 1) / frames : firstRound;
                 for (int round = firstRound; round <= lastRound; round++)
                 {
-                    var (from, to) = Span(note, round, at, count);
                     long offset = (long)round * frames;
+                    long from = Math.Max(note.Start, offset + at), to = Math.Min((long)note.Start + note.Length, offset + at + count);
+                    if (from >= to) continue;
+                    var samples = _voice.AsSpan(0, (int)(to - from));
+                    Render(n, note, (int)(from - note.Start), samples);
                     int into = (int)(from - offset - at);
-                    for (long p = from; p < to; p++, into++)
+                    float gainL = note.GainL, gainR = note.GainR;
+                    for (int i = 0; i < samples.Length; i++, into++)
                     {
-                        float v = voice[(int)(p - note.Start)];
+                        float v = samples[i];
                         _left[into] += v * gainL;
                         _right[into] += v * gainR;
                     }
                 }
             }
+            // The notes that have ended, and those left behind (a loop's note whose tail is done comes round again at its start).
+            int kept = 0;
+            for (int i = 0; i < _voiceCount; i++)
+            {
+                var (n, voice) = _voices[i];
+                if (voice.Position >= notes[n].Length || !Continues(notes[n], voice.Position, at + count)) continue;
+                _voices[kept++] = _voices[i];
+            }
+            _voiceCount = kept;
         }
 
-        /// <summary>Whether the note sounds in frames [at, at + count), and in which rounds of a loop it may.</summary>
-        private bool Sounds(in Note note, int at, int count, out int firstRound, out int lastRound)
+        // Whether the note's next sample falls at this frame of the song.
+        private bool Continues(in Note note, int position, int frame)
         {
-            int frames = _song.FrameCount;
-            // A loop's notes fold onto its start as often as they run past its end.
-            firstRound = note.Start / frames;
-            lastRound = _song._loop ? (note.Start + note.Length - 1) / frames : firstRound;
-            for (int round = firstRound; round <= lastRound; round++)
-            {
-                var (from, to) = Span(note, round, at, count);
-                if (from < to) return true;
-            }
-            return false;
+            long at = (long)note.Start + position;
+            return _song._loop ? at % _song.FrameCount == frame % _song.FrameCount : at == frame;
         }
 
-        /// <summary>The frames, counted along the note's rounds, where the note meets the chunk in one round.</summary>
-        private (long From, long To) Span(in Note note, int round, int at, int count)
+        /// <summary>The note's samples from <paramref name="position"/>: its voice goes on, or starts (and runs on to there).</summary>
+        private void Render(int index, in Note note, int position, Span<float> samples)
         {
-            long offset = (long)round * _song.FrameCount;
-            return (Math.Max(note.Start, offset + at), Math.Min((long)note.Start + note.Length, offset + at + count));
-        }
-
-        private float[] Voice(int index, in Note note)
-        {
-            for (int i = 0; i < _voices.Count; i++)
-                if (_voices[i].Note == index) return _voices[i].Voice;
-            int size = SizeClass(note.Length);
-            var free = _free[size];
-            float[] buffer;
-            if (free.Count > 0)
+            int v = 0;
+            while (v < _voiceCount && _voices[v].Note != index) v++;
+            if (v == _voiceCount || _voices[v].Voice.Position > position)
             {
-                buffer = free[^1];
-                free.RemoveAt(free.Count - 1);
+                if (v == _voiceCount)
+                {
+                    if (_voiceCount == _voices.Length) Array.Resize(ref _voices, 2 * _voices.Length);
+                    _voiceCount++;
+                    MostVoices = Math.Max(MostVoices, _voiceCount);
+                }
+                _voices[v] = (index, VoiceRenderer.Voice.Start(note.Instrument, note.Frequency, note.Gate, note.Seed, _song._sampleRate));
             }
-            else
-            {
-                buffer = new float[1 << size];
-            }
-            if (++_held[size] > _mostHeld[size]) _mostHeld[size] = _held[size];
-            VoiceRenderer.Render(note.Instrument, note.Frequency, note.Gate, note.Seed, _song._sampleRate, buffer.AsSpan(0, note.Length));
-            _voices.Add((index, buffer));
-            return buffer;
-        }
-
-        private static int SizeClass(int length) => length <= 1 ? 0 : 32 - int.LeadingZeroCount(length - 1);
-
-        /// <summary>How many buffers of each size were held at once at most.</summary>
-        public void CountBuffers(int[] bySize) => _mostHeld.CopyTo(bySize, 0);
-
-        /// <summary>Makes that many buffers of each size beforehand.</summary>
-        public void MakeBuffers(int[] bySize)
-        {
-            int all = 0;
-            for (int size = 0; size < bySize.Length; size++)
-            {
-                _free[size].Capacity = Math.Max(_free[size].Capacity, bySize[size]);
-                for (int i = _free[size].Count; i < bySize[size]; i++) _free[size].Add(new float[1 << size]);
-                all += bySize[size];
-            }
-            _voices.Capacity = Math.Max(_voices.Capacity, all);
+            ref var voice = ref _voices[v].Voice;
+            while (voice.Position < position) voice.Render(_skipped.AsSpan(0, Math.Min(ChunkFrames, position - voice.Position)));
+            voice.Render(samples);
         }
     }
-
 }
