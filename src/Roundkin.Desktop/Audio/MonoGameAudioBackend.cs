@@ -64,7 +64,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     private TimeSpan? _silentSince;
     private (float From, float To, TimeSpan Start, TimeSpan Length)? _fade;
     // Sounds stopped while the fade to silence runs: they play on, fading with it, and stop once it is silent.
-    private readonly List<SoundEffectInstance> _stopWhenQuiet = new();
+    private readonly List<object> _stopWhenQuiet = new();
     // The voices made, and when the last effect played ends.
     private readonly List<MonoGameVoice> _voices = new();
     private TimeSpan _effectsUntil;
@@ -122,26 +122,39 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         _deviceVolume = volume;
         _silentSince = volume <= 0f ? _clock.Elapsed : null;
         Try(() => SoundEffect.MasterVolume = volume);
+        // The songs' streams are the game's own, not MonoGame's instances: they take it from here.
+        foreach (var voice in _voices) voice.RefreshGain();
     }
 
     /// <summary>Stops a sound; while the sound fades to silence, once the silence is heard.</summary>
-    internal void Stop(SoundEffectInstance instance)
+    internal void Stop(SoundEffectInstance instance) => StopOrWait(instance);
+
+    /// <summary>Stops a song's stream; while the sound fades to silence, once the silence is heard.</summary>
+    internal void Stop(OpenAlStream stream) => StopOrWait(stream);
+
+    private void StopOrWait(object sound)
     {
         var fadingOut = _fade is { To: <= 0f } || (_deviceVolume <= 0f && !HeardSilent);
         if (fadingOut && !IsSilent)
         {
-            if (!_stopWhenQuiet.Contains(instance)) _stopWhenQuiet.Add(instance);
+            if (!_stopWhenQuiet.Contains(sound)) _stopWhenQuiet.Add(sound);
             return;
         }
-        Try(instance.Stop);
+        StopNow(sound);
+    }
+
+    private void StopNow(object sound)
+    {
+        if (sound is SoundEffectInstance instance) Try(instance.Stop);
+        else if (sound is OpenAlStream stream) Try(stream.Stop);
     }
 
     /// <summary>A sound played again, or let go: a stop still waiting for the silence is not for it any more.</summary>
-    internal void KeepPlaying(SoundEffectInstance instance) => _stopWhenQuiet.Remove(instance);
+    internal void KeepPlaying(object sound) => _stopWhenQuiet.Remove(sound);
 
     private void StopTheQuiet()
     {
-        foreach (var instance in _stopWhenQuiet) Try(instance.Stop);
+        foreach (var sound in _stopWhenQuiet) StopNow(sound);
         _stopWhenQuiet.Clear();
     }
 
