@@ -15,6 +15,7 @@ internal sealed class EmptyWindow : Game
     private readonly BenchProbe _probe;
     private readonly GraphicsDeviceManager _graphics;
     private readonly FramePacer _pacer = new(BenchProbe.FramePeriod);
+    private bool _loopStarted;
 
     public EmptyWindow(BenchProbe probe, int width, int height)
     {
@@ -33,7 +34,10 @@ internal sealed class EmptyWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
-        _pacer.Wait();
+        // The framework runs one update before its loop starts drawing. The game does nothing in
+        // it, so neither does this window: paced there too, its first frame would wait a period.
+        if (_loopStarted) _pacer.Wait();
+        _loopStarted = true;
         base.Update(gameTime);
     }
 

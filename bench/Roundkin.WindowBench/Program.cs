@@ -39,6 +39,7 @@ internal static class Program
         var rounds = DefaultRounds;
         string? against = null;
         var sizes = Sizes;
+        string? only = null;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -47,7 +48,9 @@ internal static class Program
                 // Another build of the game (its published program), run in the same rounds: before and after a change.
                 case "--against": against = Path.GetFullPath(args[i + 1]); break;
                 case "--size": sizes = [ParseSize(args[i + 1])]; break;
-                default: Console.Error.WriteLine($"Unknown option {args[i]}; options: --rounds N, --against PROGRAM, --size WxH."); return 1;
+                // One kind of run only: "first" (the start-up figures, quick) or "steady".
+                case "--only" when args[i + 1] is "first" or "steady": only = args[i + 1]; break;
+                default: Console.Error.WriteLine($"Unknown option {args[i]} {args[i + 1]}; options: --rounds N, --against PROGRAM, --size WxH, --only first|steady."); return 1;
             }
         }
         if (args.Length % 2 == 1)
@@ -85,15 +88,27 @@ internal static class Program
                 var jobs = new List<Job>();
                 foreach (var size in sizes)
                 {
-                    jobs.Add(new Job("empty", "steady", size, [empty, EmptyArgument, SizeText(size)], null));
-                    foreach (var s in scenarios)
-                        jobs.Add(new Job(s.Name, "steady", size, [game, "--window", SizeText(size), "--script", s.Script], s));
-                    if (against is not null)
+                    if (only is null or "steady")
+                    {
+                        jobs.Add(new Job("empty", "steady", size, [empty, EmptyArgument, SizeText(size)], null));
                         foreach (var s in scenarios)
-                            jobs.Add(new Job(Results.Against + s.Name, "steady", size, [against, "--window", SizeText(size), "--script", s.Script], s));
-                    jobs.Add(new Job("empty", "first", size, [empty, EmptyArgument, SizeText(size)], null));
-                    jobs.Add(new Job("game", "first", size, [game, "--window", SizeText(size), "--frames", "1"], scenarios[0]));
-                    jobs.Add(new Job("game, first start", "first", size, [game, "--window", SizeText(size), "--frames", "1"], scenarios[0], Cold: true));
+                            jobs.Add(new Job(s.Name, "steady", size, [game, "--window", SizeText(size), "--script", s.Script], s));
+                        if (against is not null)
+                            foreach (var s in scenarios)
+                                jobs.Add(new Job(Results.Against + s.Name, "steady", size, [against, "--window", SizeText(size), "--script", s.Script], s));
+                    }
+                    if (only is null or "first")
+                    {
+                        jobs.Add(new Job("empty", "first", size, [empty, EmptyArgument, SizeText(size)], null));
+                        jobs.Add(new Job("game", "first", size, [game, "--window", SizeText(size), "--frames", "1"], scenarios[0]));
+                        jobs.Add(new Job("game, first start", "first", size, [game, "--window", SizeText(size), "--frames", "1"], scenarios[0], Cold: true));
+                        if (against is not null)
+                        {
+                            jobs.Add(new Job(Results.Against + "game", "first", size, [against, "--window", SizeText(size), "--frames", "1"], scenarios[0]));
+                            jobs.Add(new Job(Results.Against + "game, first start", "first", size, [against, "--window", SizeText(size), "--frames", "1"],
+                                scenarios[0], Cold: true));
+                        }
+                    }
                 }
                 // Every other round runs backwards, so a drift of the machine's load does not favour one side.
                 if (round % 2 == 1) jobs.Reverse();

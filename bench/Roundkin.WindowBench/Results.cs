@@ -39,7 +39,7 @@ internal sealed class Results
             ];
             Print(size, rows, "empty window");
             if (_runs.Keys.Any(k => k.Name.StartsWith(Against, StringComparison.Ordinal) && k.Size == size))
-                Print(size, [.. rows.Where(r => r.Mode == "steady").Select(r => r with { Empty = Against + r.Game, Goal = null })], "the other build (--against)");
+                Print(size, [.. rows.Select(r => r with { Empty = Against + r.Game, Goal = null })], "the other build (--against)");
         }
         Console.WriteLine();
         Console.WriteLine("Each cell: the median of the rounds (min–max).");

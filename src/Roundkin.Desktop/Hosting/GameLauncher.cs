@@ -72,11 +72,20 @@ internal static class GameLauncher
             }
             else
             {
-                // Pictures and fonts are read, and the store opened and the scene built, on workers
-                // while the window and its GL device open.
-                using var assets = RenderAssets.Start(Path.Combine(StartedGame.AssetRoot, "Sprites"), dataDirectory, log);
+                // The store is opened and the scene built, pictures and fonts found and read, and
+                // the music read (so the scene's building finds it read), all on workers, while
+                // this thread goes straight on to open the window and its GL device.
                 var starting = Task.Run(() => StartInBackground(options, dataDirectory, log));
-                code = RunWindow(starting, assets, options, script, log, dataDirectory);
+                var assets = Task.Run(() => RenderAssets.Start(Path.Combine(StartedGame.AssetRoot, "Sprites"), dataDirectory, log));
+                _ = Task.Run(() => Roundkin.Game.Audio.AudioResources.PreloadMusic(StartedGame.AssetRoot));
+                try
+                {
+                    code = RunWindow(starting, assets, options, script, log, dataDirectory);
+                }
+                finally
+                {
+                    assets.GetAwaiter().GetResult().Dispose();
+                }
                 game = starting.GetAwaiter().GetResult();
             }
             if (game is null) return ExitCodes.Failed;
@@ -112,13 +121,13 @@ internal static class GameLauncher
         return ExitCodes.Ok;
     }
 
-    private static int RunWindow(Task<StartedGame?> starting, RenderAssets assets, LaunchOptions options, ScriptPlayer? script, LogBook log,
+    private static int RunWindow(Task<StartedGame?> starting, Task<RenderAssets> assets, LaunchOptions options, ScriptPlayer? script, LogBook log,
         string dataDirectory)
     {
         try
         {
             DesktopIdentity.Apply();
-            using var game = new RoundkinGame(() => starting.GetAwaiter().GetResult()?.Runtime, assets, log, options, script, RunLimit.From(options),
+            using var game = new RoundkinGame(starting, assets, log, options, script, RunLimit.From(options),
                 dataDirectory);
             game.Run();
             return game.ExitCode;

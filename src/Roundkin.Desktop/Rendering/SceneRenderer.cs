@@ -52,7 +52,7 @@ internal sealed class SceneRenderer : IDisposable
         _batch = new SpriteBatch(device);
         _list = new DrawList(device);
         _layer = new LayerCache(device);
-        _svg = new SvgTextures(device, assets);
+        _svg = new SvgTextures(device, assets, log);
         _fonts = assets.Fonts;
         _shapes = new ShapeTextures(device);
         _emoji = new EmojiPictures(log);
@@ -116,6 +116,22 @@ internal sealed class SceneRenderer : IDisposable
         _ui.DrawDebug(runtime.DebugGui, overlay);
         DrawFrame(surface, background ?? XnaColor.Black, whole: texturesDrawn);
         _device.SetRenderTarget(null);
+    }
+
+    /// <summary>
+    /// Draws one invisible quad on the back buffer as every picture's quads are drawn (blended,
+    /// smoothly sampled, clipped). A software rasteriser compiles its shaders for a state the
+    /// first time it draws with it, some 15 ms: done while the scene is still being built, the
+    /// first frame does not wait for it. The back buffer shows nothing yet, and the first frame
+    /// clears it whole.
+    /// </summary>
+    public void CompileShaders()
+    {
+        _device.SetRenderTarget(null);
+        _device.ScissorRectangle = new XnaRectangle(0, 0, 1, 1);
+        Begin(_scissored);
+        _batch.Draw(_shapes.Pixel, new XnaRectangle(0, 0, 1, 1), XnaColor.Transparent);
+        _batch.End();
     }
 
     /// <summary>Forgets what the surfaces show, so the next frame is drawn whole (a back buffer that was swapped or resized).</summary>

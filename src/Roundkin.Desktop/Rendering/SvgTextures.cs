@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
+using Roundkin.Engine.Diagnostics;
 using Roundkin.Engine.Rendering;
 using SkiaSharp;
 
@@ -8,20 +9,25 @@ namespace Roundkin.Desktop.Rendering;
 /// <summary>
 /// Rasterises the SVG sprites into textures at the size they are shown, in steps of half an
 /// octave, so they stay crisp in any window without a texture per frame. A texture is handed
-/// out at once and its pixels are made before the frame is drawn, all the new ones of a frame
-/// side by side on worker threads, from the disk cache where it has them. Sprites that are in
+/// out at once and its pixels are made on a worker thread from then on, from the disk cache where
+/// it has them, while the rest of the frame is recorded; they are put in the texture before the
+/// frame is drawn. Sprites that are in
 /// the scene but out of view (the other pages) are rasterised into the disk cache by one worker
 /// once the first frames are out, so turning a page reads them instead of drawing them; a run
 /// that ends first does not wait for it. A sprite that cannot be read stays transparent.
 /// </summary>
-internal sealed class SvgTextures(GraphicsDevice device, RenderAssets assets) : IDisposable
+internal sealed class SvgTextures(GraphicsDevice device, RenderAssets assets, LogBook log) : IDisposable
 {
+    /// <summary>The debug line written each time the worker has put every sprite out of view into the disk cache.</summary>
+    public const string LaterDoneLine = "Sprites: those out of view are in the disk cache.";
+
     private const int MaxSide = 4096;
     private const int MinStep = -8;
     private const int MaxStep = 8;
 
     private readonly Dictionary<(string Path, int Step), Texture2D> _textures = new();
-    private readonly List<Pending> _pending = new();
+    // Handed out since the last Rasterise, with their pixels being made.
+    private readonly List<(Texture2D Texture, Task<byte[]> Pixels)> _pending = new();
     // Out of view now, wanted in the disk cache soon.
     private readonly HashSet<(string Path, int Step)> _laterKeys = new();
     private readonly List<Pending> _later = new();
@@ -40,7 +46,8 @@ internal sealed class SvgTextures(GraphicsDevice device, RenderAssets assets) : 
         {
             var (width, height) = Size(sprite, StepScale(step));
             texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            _pending.Add(new Pending(texture, sprite, StepScale(step), width, height));
+            var pending = new Pending(texture, sprite, StepScale(step), width, height);
+            _pending.Add((texture, Task.Run(() => Pixels(pending))));
             _textures[key] = texture;
         }
         return (texture, StepScale(step));
@@ -68,24 +75,20 @@ internal sealed class SvgTextures(GraphicsDevice device, RenderAssets assets) : 
     /// <summary>Gives every texture handed out since the last call its pixels; call before drawing with them.</summary>
     public void Rasterise()
     {
-        // Apart, so that the frames with nothing new do not even make the worker threads' closure.
         if (_pending.Count > 0)
         {
-            RasterisePending();
+            UploadPending();
             _framesSinceNew = 0;
         }
         // The worker starts once a few frames in a row needed nothing new, so it never holds up what is on screen.
         else if (_later.Count > 0 && ++_framesSinceNew > 3 && _laterWork.IsCompleted) StartLater();
     }
 
-    private void RasterisePending()
+    private void UploadPending()
     {
         // Only frames that show something new get here, so the buffers are not kept: a full-window
-        // garden page alone is two megabytes.
-        var pixels = new byte[_pending.Count][];
-        if (_pending.Count == 1) pixels[0] = Pixels(_pending[0]);
-        else Parallel.For(0, _pending.Count, i => pixels[i] = Pixels(_pending[i]));
-        for (var i = 0; i < _pending.Count; i++) _pending[i].Texture!.SetData(pixels[i]);
+        // garden page alone is two megabytes. A raster whose worker has not started yet is made here.
+        foreach (var (texture, pixels) in _pending) texture.SetData(pixels.GetAwaiter().GetResult());
         _pending.Clear();
     }
 
@@ -101,7 +104,10 @@ internal sealed class SvgTextures(GraphicsDevice device, RenderAssets assets) : 
                 if (token.IsCancellationRequested) return;
                 if (!assets.Cache.Has(item.Sprite.Path, item.Width, item.Height)) Pixels(item);
             }
-            if (!token.IsCancellationRequested) assets.Cache.Prune(assets.SpriteFolder);
+            if (token.IsCancellationRequested) return;
+            assets.Cache.Prune(assets.SpriteFolder);
+            // The last of the start-up work; the window tests wait for it before they weigh what an idle window costs.
+            log.Write(LogLevel.Debug, LaterDoneLine);
         }, token);
     }
 

@@ -189,7 +189,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log,
             layout = Set(text, size, style, maxWidth);
             if (layout.Font is null) break;
             var height = layout.Font.LineHeight + (layout.Lines.Count - 1) * layout.Font.LineHeight * style.LineSpacing;
-            var widest = layout.Widths.Count > 0 ? layout.Widths.Max() : 0f;
+            var widest = Widest(layout.Widths);
             layout = layout with { Size = size, Fits = height <= maxHeight + 0.5f && widest <= maxWidth + 0.5f };
             if (layout.Fits || size <= min) break;
             size = MathF.Max(min, MathF.Floor(size * 0.92f));
@@ -210,7 +210,7 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log,
         var layout = LayoutFor(text, style, width * unitScale, height * unitScale, unitScale);
         if (layout.Font is not { } font) return new TextFit(false, 0f, [], 0f, 0f);
         var blockHeight = font.LineHeight + (layout.Lines.Count - 1) * font.LineHeight * style.LineSpacing;
-        var widest = layout.Widths.Count > 0 ? layout.Widths.Max() : 0f;
+        var widest = Widest(layout.Widths);
         return new TextFit(layout.Fits, layout.Size, layout.Lines, widest / unitScale, blockHeight / unitScale, font.LineHeight / unitScale);
     }
 
@@ -221,19 +221,34 @@ internal sealed class TextDrawer(Fonts fonts, ShapeTextures shapes, LogBook log,
         var lines = style.Wrap
             ? TextLayout.Wrap(text, maxWidth, s => Measure(font, s))
             : [.. text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n')];
-        var widths = lines.Select(l => l.Length == 0 ? 0f : Measure(font, l)).ToList();
-        return new Layout(font, lines, widths, size, false);
+        return new Layout(font, lines, Widths(font, lines), size, false);
+    }
+
+    // Loops rather than queries: the first frame sets every label, and a query over floats is
+    // code of its own to compile then.
+    private float[] Widths(SpriteFontBase font, List<string> lines)
+    {
+        var widths = new float[lines.Count];
+        for (var i = 0; i < widths.Length; i++) widths[i] = lines[i].Length == 0 ? 0f : Measure(font, lines[i]);
+        return widths;
+    }
+
+    private static float Widest(float[] widths)
+    {
+        var widest = 0f;
+        foreach (var w in widths)
+            if (w > widest) widest = w;
+        return widest;
     }
 
     /// <summary>Every line wider than the box cut to fit with "…", so it never draws over what lies beside it.</summary>
     private Layout CutToWidth(Layout layout, SpriteFontBase font, float maxWidth)
     {
-        var lines = layout.Lines.Select(l => TextLayout.Ellipsize(l, maxWidth, s => Measure(font, s))).ToList();
-        var widths = lines.Select(l => l.Length == 0 ? 0f : Measure(font, l)).ToList();
-        return layout with { Lines = lines, Widths = widths };
+        var lines = layout.Lines.ConvertAll(l => TextLayout.Ellipsize(l, maxWidth, s => Measure(font, s)));
+        return layout with { Lines = lines, Widths = Widths(font, lines) };
     }
 
     private readonly record struct LayoutKey(string Text, float Size, float MinSize, bool Wrap, float Width, float Height, float Spacing, bool Ellipsis, string Tradition);
 
-    private sealed record Layout(SpriteFontBase? Font, List<string> Lines, List<float> Widths, float Size, bool Fits);
+    private sealed record Layout(SpriteFontBase? Font, List<string> Lines, float[] Widths, float Size, bool Fits);
 }

@@ -24,7 +24,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private static readonly TimeSpan HiddenWakePeriod = TimeSpan.FromMilliseconds(200);
     private static readonly TimeSpan HiddenFadeTime = TimeSpan.FromSeconds(1.5);
 
-    private readonly Func<Runtime?> _waitForRuntime;
+    private readonly Task<StartedGame?> _starting;
     private readonly LogBook _log;
     private Runtime? _started;
     private readonly LaunchOptions _options;
@@ -52,16 +52,18 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     private WindowWatch? _watch;
     private bool _iconSet;
 
-    private readonly RenderAssets _assets;
+    private readonly Task<RenderAssets> _assetsStarting;
+    private RenderAssets? _assets;
 
-    /// <param name="waitForRuntime">The started game's runtime, waiting for it if need be; null when it failed to start.</param>
-    public RoundkinGame(Func<Runtime?> waitForRuntime, RenderAssets assets, LogBook log, LaunchOptions options, ScriptPlayer? script,
+    /// <param name="starting">The game being started on a worker; its result is null when it failed to start.</param>
+    /// <param name="assets">What the renderer draws with, being found on a worker.</param>
+    public RoundkinGame(Task<StartedGame?> starting, Task<RenderAssets> assets, LogBook log, LaunchOptions options, ScriptPlayer? script,
         RunLimit limit, string dataDirectory)
     {
         _log = log;
         _dataDirectory = dataDirectory;
-        _assets = assets;
-        _waitForRuntime = waitForRuntime;
+        _assetsStarting = assets;
+        _starting = starting;
         _options = options;
         _script = script;
         _limit = limit;
@@ -100,13 +102,17 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        _assets = _assetsStarting.GetAwaiter().GetResult();
         _renderer = new SceneRenderer(GraphicsDevice, _assets, _log);
         _presenter = new FramePresenter(GraphicsDevice, _renderer, _log);
         _presenter.Start();
         // A software rasteriser's swap has no vertical sync, so the loop would otherwise spin flat out.
         if (_presenter.IsSoftware && _bench is null && _options.FixedDeltaSeconds is null) _pacer = new FramePacer(FramePeriod);
-        // The game was being started on a worker while the window opened; from now on this thread runs its frames.
-        _started = _waitForRuntime();
+        // The game was being started on a worker while the window opened; from now on this thread
+        // runs its frames. Should it not be ready yet, the GL compiles meanwhile what the first
+        // frame draws with.
+        if (!_starting.IsCompleted) _renderer.CompileShaders();
+        _started = _starting.GetAwaiter().GetResult()?.Runtime;
         if (_started is null)
         {
             ExitCode = ExitCodes.Failed;
@@ -213,7 +219,7 @@ internal sealed class RoundkinGame : Microsoft.Xna.Framework.Game
         {
             // Once the first picture is on screen, which it must not hold up.
             _iconSet = true;
-            AppIcon.SetOn(Window.Handle, _log, _assets.Cache);
+            AppIcon.SetOn(Window.Handle, _log, _assets!.Cache);
         }
         var measured = _bench?.FramePresented() == true;
         if (measured || _exitAfterSwap) Exit();

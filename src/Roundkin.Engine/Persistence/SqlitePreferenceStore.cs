@@ -12,7 +12,8 @@ namespace Roundkin.Engine.Persistence;
 /// <para>
 /// Disk trouble never reaches the caller. The file is checked read-only before anything writes
 /// to it; a damaged or foreign file is moved aside whole with its journal files and the newest
-/// good daily backup is restored, or a new save starts. Changes that cannot be written (a full
+/// good daily backup is restored, or a new save starts. The day's backup of a good file is taken
+/// by the writer before anything is written, so opening does not wait for the copy. Changes that cannot be written (a full
 /// disk, a read-only file) stay in memory, are retried, and are written once the disk allows.
 /// </para>
 /// </summary>
@@ -62,6 +63,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IWriteBehindStore,
     private volatile bool _failing;
     private volatile string? _movedAsidePath;
     private DateOnly? _restoredFrom;
+    // The day of the open whose backup is still to be taken, before the first write. Held by io.
+    private DateOnly? _backupDue;
 
     private SqlitePreferenceStore(string databasePath, Action<string> reportError, Action<string>? reportInfo, TimeProvider clock)
     {
@@ -130,9 +133,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IWriteBehindStore,
         var store = new SqlitePreferenceStore(Path.Combine(directory, FileName), reportError, reportInfo, clock);
         lock (store._io)
         {
-            // Only a save that was there and passed its check is worth a copy.
+            // Only a save that was there and passed its check is worth a copy: the writer takes
+            // it, as it was at the open, before it writes anything.
             var good = store.CheckAtOpen();
-            if (store.EnsureConnection() && good) store.TakeBackup();
+            if (store.EnsureConnection() && good) store._backupDue = DateOnly.FromDateTime(clock.GetLocalNow().DateTime);
         }
         store.StartWriter();
         return store;
@@ -328,6 +332,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IWriteBehindStore,
 
     private void WriterLoop()
     {
+        lock (_io) TakeBackupIfDue();
         while (true)
         {
             lock (_gate)
@@ -348,6 +353,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IWriteBehindStore,
     /// <summary>One attempt to write every pending change in one transaction; true when none is left. Holds io.</summary>
     private bool WriteOnce()
     {
+        TakeBackupIfDue();
         Dictionary<string, PreferenceValue?> changes;
         bool clearFirst;
         long generation;
@@ -639,11 +645,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IWriteBehindStore,
         _connection = null;
     }
 
-    private void TakeBackup()
+    /// <summary>Takes the day's backup of the file as it was opened, if it is still to be taken. Holds io.</summary>
+    private void TakeBackupIfDue()
     {
+        if (_backupDue is not { } today) return;
+        _backupDue = null;
         try
         {
-            var today = DateOnly.FromDateTime(_clock.GetLocalNow().DateTime);
             if (SaveBackups.TakeIfDue(DatabasePath, today) is { } taken) _reportInfo?.Invoke($"Backed up the save to {taken}.");
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)

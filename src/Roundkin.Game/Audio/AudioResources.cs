@@ -16,4 +16,7 @@ public static class AudioResources
 
     /// <summary>The sounds under <paramref name="assetRoot"/> (a game's <c>Runtime.AssetRoot</c>).</summary>
     public static SynthLibrary Library(string assetRoot) => SynthLibrary.For(assetRoot);
+
+    /// <summary>Starts reading the music under <paramref name="assetRoot"/> on a worker, for the game that is about to start there.</summary>
+    public static Task PreloadMusic(string assetRoot) => Library(assetRoot).PreloadFolder(BgmFolder);
 }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Globalization;
 using System.Text;
 using Roundkin.Desktop.Tests.EndToEnd;
 using Roundkin.Engine.Persistence;
@@ -56,24 +55,16 @@ public sealed class GameSoundTests(GameSoundCaptures captures) : IDisposable, IC
     {
         const string Fading = "the sound fades out before the device closes";
         // One frame: the music's sound is still being made, nothing plays yet.
-        var (code, error) = RunWithSound("first-frame", "--frames", "1");
+        var (code, error, _) = captures.FirstFrame;
+        Assert.DoesNotContain("no sound device", error);
         Assert.True(code == 0, error);
         Assert.DoesNotContain(Fading, error);
 
         // Three seconds: the music plays when the run ends.
-        (code, error) = RunWithSound("playing", "--seconds", "3");
+        (code, error, _) = captures.Playing;
+        Assert.DoesNotContain("no sound device", error);
         Assert.True(code == 0, error);
         Assert.Contains(Fading, error);
-    }
-
-    private (int Code, string Error) RunWithSound(string name, params string[] run)
-    {
-        var conf = _temp.File(name + ".conf");
-        File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {_temp.File(name + ".wav")}\n");
-        var environment = new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null };
-        var (code, _, error) = RealGame.Run(true, environment, [.. run, "--debug", "--window", "270x480", "--data-dir", _temp.File(name + "-data")]);
-        Assert.DoesNotContain("no sound device", error);
-        return (code, error);
     }
 
     [Fact]
@@ -198,10 +189,11 @@ public sealed class GameSoundTests(GameSoundCaptures captures) : IDisposable, IC
 }
 
 /// <summary>
-/// The runs of the real game whose output the sound tests read, made once: side by side a plain
-/// window run of 4 seconds, one of 4 seconds that just ends and one of 8 seconds whose script
-/// gives a shrimp and opens the menu, then one of 7 that switches the sound off and on. Three
-/// games at once leave the machine quiet; the many of the parallel tests would not.
+/// The runs of the real game whose output the sound tests read, made once, on three lanes side
+/// by side, one game on each at a time: a scripted run of 8 seconds that gives a shrimp and opens
+/// the menu, then one of a single frame; a run of 7 that switches the sound off and on, then one
+/// of 3; a plain window run of 4 seconds, then one of 4 that just ends. Three games at once leave
+/// the machine quiet; the many of the parallel tests would not.
 /// </summary>
 public sealed class GameSoundCaptures : IDisposable
 {
@@ -209,14 +201,27 @@ public sealed class GameSoundCaptures : IDisposable
 
     public GameSoundCaptures()
     {
-        var music = Task.Run(() => Capture("music", seconds: 4, script: null));
-        var ending = Task.Run(() => Capture("ending", seconds: 4, script: ""));
-        var effects = Task.Run(() => Capture("effects", seconds: 8, script: "2.5 click EbiButton\n4.5 click MenuButton\n"));
-        Music = music.GetAwaiter().GetResult();
-        Ending = ending.GetAwaiter().GetResult();
-        Effects = effects.GetAwaiter().GetResult();
-        // After them, so that the effects' run keeps its pace.
-        Switched = Capture("switched", seconds: 7, script: "2.6 click MenuButton\n3.6 click SoundButton\n5.0 click SoundButton\n");
+        var effects = Task.Run(() =>
+        {
+            var effects = Capture("effects", ["--seconds", "8"], script: "2.5 click EbiButton\n4.5 click MenuButton\n");
+            var firstFrame = Capture("first-frame", ["--frames", "1", "--debug"], script: null);
+            return (effects, firstFrame);
+        });
+        var switched = Task.Run(() =>
+        {
+            var switched = Capture("switched", ["--seconds", "7"], script: "2.6 click MenuButton\n3.6 click SoundButton\n5.0 click SoundButton\n");
+            var playing = Capture("playing", ["--seconds", "3", "--debug"], script: null);
+            return (switched, playing);
+        });
+        var music = Task.Run(() =>
+        {
+            var music = Capture("music", ["--seconds", "4"], script: null);
+            var ending = Capture("ending", ["--seconds", "4"], script: "");
+            return (music, ending);
+        });
+        (Effects, FirstFrame) = effects.GetAwaiter().GetResult();
+        (Switched, Playing) = switched.GetAwaiter().GetResult();
+        (Music, Ending) = music.GetAwaiter().GetResult();
     }
 
     /// <summary>The plain run: a first launch, tips and all.</summary>
@@ -231,14 +236,20 @@ public sealed class GameSoundCaptures : IDisposable
     /// <summary>A run that switches the sound off in the menu while the music plays, and on again.</summary>
     public (int Code, string Error, string Wav) Switched { get; }
 
-    private (int Code, string Error, string Wav) Capture(string name, int seconds, string? script)
+    /// <summary>A first launch of one frame, with the debug lines: the music is still being made.</summary>
+    public (int Code, string Error, string Wav) FirstFrame { get; }
+
+    /// <summary>A first launch of three seconds, with the debug lines: the music plays when it ends.</summary>
+    public (int Code, string Error, string Wav) Playing { get; }
+
+    private (int Code, string Error, string Wav) Capture(string name, string[] run, string? script)
     {
         var wav = _temp.File(name + ".wav");
         var conf = _temp.File(name + ".conf");
         var data = _temp.File(name + "-data");
         File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {wav}\n");
         var environment = new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null };
-        string[] args = ["--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--window", "270x480", "--data-dir", data];
+        string[] args = [.. run, "--window", "270x480", "--data-dir", data];
         if (script != null)
         {
             Directory.CreateDirectory(data);

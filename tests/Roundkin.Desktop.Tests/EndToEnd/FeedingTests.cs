@@ -1,6 +1,9 @@
+using Roundkin.Desktop.Tests.Scheduling;
+
 namespace Roundkin.Desktop.Tests.EndToEnd;
 
 /// <summary>Cucumbers from the food button, every shrimp from the shrimp button, and a video for more.</summary>
+[RunsLong(8)]
 public sealed class FeedingTests
 {
     [Fact]

@@ -1,9 +1,11 @@
 using System.Text.Json;
+using Roundkin.Desktop.Tests.Scheduling;
 using Roundkin.Engine.Persistence;
 
 namespace Roundkin.Desktop.Tests.EndToEnd;
 
 /// <summary>A few runs of the real binary: the command line, a headless run, a window, the one-game guard.</summary>
+[RunsLong(9)]
 public sealed class RealGameTests : IDisposable
 {
     private readonly TempFolder _temp = new();

@@ -18,6 +18,7 @@ public abstract class RealInputTests
 }
 
 /// <summary>Clicks and keys that begin and end between two frames, and a click beside the picture.</summary>
+[RunsLong(9)]
 public sealed class RealClickTests : RealInputTests
 {
     [Fact]
@@ -53,6 +54,7 @@ public sealed class RealClickTests : RealInputTests
 }
 
 /// <summary>The bars beside the picture of a wide window, as the screen shows them.</summary>
+[RunsLong(13)]
 public sealed class RealLetterboxTests : RealInputTests
 {
     [Fact]
@@ -108,6 +110,7 @@ public sealed class RealLetterboxTests : RealInputTests
 }
 
 /// <summary>A drag held down and a tap on the pet.</summary>
+[RunsLong(9)]
 public sealed class RealPointerTests : RealInputTests
 {
     [Fact]
@@ -147,9 +150,9 @@ public sealed class RealPointerTests : RealInputTests
     }
 }
 
-/// <summary>Typing and pasting, the wheel, the arrow keys and the focus ring.</summary>
-[RunsLong(17)]
-public sealed class RealKeyboardTests : RealInputTests
+/// <summary>Typing and pasting.</summary>
+[RunsLong(9)]
+public sealed class RealTypingTests : RealInputTests
 {
     [Fact]
     public void Typing_and_ctrl_v_in_the_rename_field_make_the_name_and_enter_keeps_it()
@@ -174,7 +177,12 @@ public sealed class RealKeyboardTests : RealInputTests
         Assert.Equal("Mochibo", run.Label("name"));
         Assert.DoesNotContain("name", run.OpenDialogs);
     }
+}
 
+/// <summary>The wheel and the arrow keys turn the pages; the focus ring presses a button.</summary>
+[RunsLong(7)]
+public sealed class RealPageTurnTests : RealInputTests
+{
     [Fact]
     public void The_wheel_and_the_arrow_keys_turn_the_pages_and_tab_and_enter_press_a_button()
     {
@@ -190,7 +198,12 @@ public sealed class RealKeyboardTests : RealInputTests
         Assert.Equal(2, run.Number("page"));
         Assert.Contains("menu", run.OpenDialogs);
     }
+}
 
+/// <summary>The focus ring moved back by a quick Shift+Tab.</summary>
+[RunsLong(6)]
+public sealed class RealFocusRingTests : RealInputTests
+{
     [Fact]
     public void A_quick_shift_tab_moves_the_focus_ring_back()
     {
@@ -208,6 +221,7 @@ public sealed class RealKeyboardTests : RealInputTests
 }
 
 /// <summary>The window made much smaller by its player, as a drag of its corner does.</summary>
+[RunsLong(8)]
 public sealed class RealResizeTests : RealInputTests
 {
     [Theory]

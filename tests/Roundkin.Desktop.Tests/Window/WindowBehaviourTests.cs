@@ -9,12 +9,12 @@ namespace Roundkin.Desktop.Tests.Window;
 /// The real window on a virtual screen of its own, driven with real X events by
 /// window-behaviour.sh: full screen with no window manager, then under one the full screen keys,
 /// geometry across launches, name and icon, and what a covered or minimised window costs. The
-/// script has two parts, each a class of its own below on a screen of its own, so they run side
+/// script has three parts, each a class of its own below on a screen of its own, so they run side
 /// by side.
 /// </summary>
 public abstract class WindowBehaviourTests(ITestOutputHelper output)
 {
-    /// <summary>Runs one part of window-behaviour.sh (desktop or minimised) and expects it to pass.</summary>
+    /// <summary>Runs one part of window-behaviour.sh (desktop, covered or minimised) and expects it to pass.</summary>
     protected async Task RunPart(string part)
     {
         using var work = new TempFolder();
@@ -51,16 +51,24 @@ public abstract class WindowBehaviourTests(ITestOutputHelper output)
     }
 }
 
-/// <summary>Full screen with and without a window manager, the name and icon, the place kept across launches, a covered window.</summary>
-[RunsLong(25)]
+/// <summary>Full screen with and without a window manager, the name and icon, the place kept across launches.</summary>
+[RunsLong(11)]
 public sealed class DesktopWindowTests(ITestOutputHelper output) : WindowBehaviourTests(output)
 {
     [Fact]
     public Task The_window_behaves_on_a_desktop() => RunPart("desktop");
 }
 
+/// <summary>A window covered whole by another: what it costs.</summary>
+[RunsLong(12)]
+public sealed class CoveredWindowTests(ITestOutputHelper output) : WindowBehaviourTests(output)
+{
+    [Fact]
+    public Task A_covered_window_costs_next_to_nothing() => RunPart("covered");
+}
+
 /// <summary>A minimised window: what it costs and how soon it draws when shown again.</summary>
-[RunsLong(22)]
+[RunsLong(10)]
 public sealed class MinimisedWindowTests(ITestOutputHelper output) : WindowBehaviourTests(output)
 {
     [Fact]

@@ -2,12 +2,12 @@
 # Drives the real game window with real X events, on the virtual screen this is started on
 # (xvfb-run). Usage: window-behaviour.sh ROUNDKIN_DLL WORK_DIR [PART]
 #   desktop    F11 with no window manager at all, then under one: its name and icon, F11 and
-#              Alt+Enter, its size and place remembered across launches, and a covered window
-#              that costs next to nothing
+#              Alt+Enter, its size and place remembered across launches
+#   covered    under a window manager: a window covered by another costs next to nothing
 #   minimised  under a window manager: a minimised window that draws nothing, costs next to
 #              nothing and draws at once when it comes back
-#   all        both, one after the other (the default)
-# The tests run the two parts side by side, each on a virtual screen of its own.
+#   all        all three, one after the other (the default)
+# The tests run the parts side by side, each on a virtual screen of its own.
 set -uo pipefail
 dll="$1"
 work="$2"
@@ -29,6 +29,9 @@ ok() { echo "ok: $*"; }
 until_true() { local i; for ((i = 0; i < 100; i++)); do "$@" >/dev/null 2>&1 && return 0; sleep 0.2; done; return 1; }
 
 start() { # extra arguments
+    # Where this launch's lines begin in the log that every launch appends to.
+    log_from=1
+    [[ -f "$work/game.log" ]] && log_from=$(($(wc -l <"$work/game.log") + 1))
     dotnet "$dll" --data-dir "$data" --seconds 120 --debug "$@" >>"$work/game.log" 2>&1 &
     game=$!
     # The game's window is the one that gets the game's icon, which is set once the first frame is
@@ -43,15 +46,31 @@ find_window() {
     return 1
 }
 stop() { kill $game; wait $game 2>/dev/null; game=""; }
-# One launch of a few seconds beforehand, so that the sprites of the other pages are in the data
-# folder's cache and the measured launch's start-up work is soon done, as for a returning player
-# (and as in the desktop part, whose earlier launches fill the cache).
-warm_up() { dotnet "$dll" --data-dir "$data" --seconds 6 >>"$work/game.log" 2>&1; }
+# Whether the running game has written this line (its debug lines included) since it started.
+has_said() { tail -n "+$log_from" "$work/game.log" | grep -qF "$1"; }
+# Waits until the game's start-up work on workers is done: the last of it rasterises the sprites of
+# the other pages into the disk cache, which takes a few seconds on a first launch.
+until_started_up() {
+    local i
+    for ((i = 0; i < 300; i++)); do has_said "Sprites: those out of view are in the disk cache." && return 0; sleep 0.2; done
+    fail "the game's start-up work did not end within a minute"
+}
 geometry() { xwininfo -id $win | awk '/Absolute upper-left X/{x=$4} /Absolute upper-left Y/{y=$4} /Width/{w=$2} /Height/{h=$2} END{print x, y, w, h}'; }
 is_fullscreen() { xprop -id $win _NET_WM_STATE | grep -q FULLSCREEN; }
 cpu_ticks() { awk '{print $14 + $15}' /proc/$game/stat; }
 # The share of one core the game used over the next 5 seconds, in percent.
 cpu_percent() { local a b; a=$(cpu_ticks); sleep 5; b=$(cpu_ticks); echo $(( (b - a) * 100 / (5 * $(getconf CLK_TCK)) )); }
+# Waits, up to 10 s, for a second in which the game used at most 2 % of a core: a young process
+# still compiles its code on a worker for a while, longer on a busy machine. Whatever it costs
+# after that is measured; one that never gets there is measured all the same.
+until_quiet() {
+    local i a b
+    for ((i = 1; i <= 10; i++)); do
+        a=$(cpu_ticks); sleep 1; b=$(cpu_ticks)
+        (( (b - a) * 100 <= 2 * $(getconf CLK_TCK) )) && { echo "quiet in second $i"; return 0; }
+    done
+    echo "note: the game did not settle within 10 s"
+}
 # The mean brightness of the window's picture, 0 to 100.
 brightness() { import -window $win "$work/shot.png" 2>/dev/null && convert "$work/shot.png" -colorspace Gray -format '%[fx:int(100*mean)]' info:; }
 
@@ -141,16 +160,19 @@ check_desktop() {
     ok "full screen restored across launches, and its window place with it"
 }
 
-# The running game, covered whole by another window, once its start-up work (sprites for the other
-# pages, on workers) is done.
+# The game, covered whole by another window once its start-up work is done. Once the game sees it
+# is hidden, the music fades (1.5 s at the usual frame rate) and then the frames slow down.
 check_covered() {
-    sleep 5
+    [[ -n "${game:-}" ]] || start
+    until_started_up
     local covered
     dotnet "$dll" --data-dir "$work/cover" --seconds 60 --window 1280x1024 >/dev/null 2>&1 &
     cover=$!
     until_true xdotool search --pid $cover --class roundkin || fail "the covering window did not open"
     xdotool windowmove "$(xdotool search --pid $cover --class roundkin | head -1)" 0 0
-    sleep 3
+    until_true has_said "The window is covered: nothing is drawn." || fail "the game did not see that its window is covered"
+    sleep 1.5
+    until_quiet
     covered=$(cpu_percent)
     kill $cover; wait $cover 2>/dev/null; cover=""
     echo "cpu: covered ${covered}% of a core"
@@ -160,22 +182,23 @@ check_covered() {
     ok "a covered window costs at most 2 % of a core"
 }
 
-# The music fades and the frames slow down; then the cost of a minimised window. Measured once the
-# start-up work on workers (sprites for the other pages) is done.
+# The cost of a minimised window, minimised once the start-up work is done; as for a covered one,
+# the music fades and then the frames slow down.
 check_minimised() {
-    [[ -n "${game:-}" ]] || { warm_up; start; }
-    sleep 5
-    local shown minimised
-    shown=$(cpu_percent)
+    [[ -n "${game:-}" ]] || start
+    until_started_up
+    local minimised
     xdotool windowminimize --sync $win
     until_true bash -c "xprop -id $win WM_STATE | grep -q Iconic" || fail "the window did not minimise"
-    sleep 3
+    until_true has_said "The window is minimised: nothing is drawn." || fail "the game did not see that its window is minimised"
+    sleep 1.5
+    until_quiet
     minimised=$(cpu_percent)
     xdotool windowactivate $win
     sleep 0.4
     [[ $(brightness) -gt 5 ]] || fail "the restored window is not drawn within 0.4 s"
-    echo "cpu: shown ${shown}%, minimised ${minimised}% of a core"
-    # As for a covered window: a shown one costs what the line above says, a minimised one next to nothing.
+    echo "cpu: minimised ${minimised}% of a core"
+    # As for a covered window: a shown one costs several % of a core, a minimised one next to nothing.
     (( minimised <= 2 )) || fail "a minimised window costs ${minimised}% of a core"
     ok "a minimised window costs at most 2 % of a core and draws at once when shown again"
 }
@@ -185,6 +208,9 @@ case "$part" in
         check_no_window_manager
         start_window_manager
         check_desktop
+        ;;
+    covered)
+        start_window_manager
         check_covered
         ;;
     minimised)
@@ -198,8 +224,8 @@ case "$part" in
         check_covered
         check_minimised
         ;;
-    *) fail "no part '$part' (desktop, minimised or all)" ;;
+    *) fail "no part '$part' (desktop, covered, minimised or all)" ;;
 esac
 stop
-grep -q "Full screen." "$work/game.log" || [[ "$part" == minimised ]] || fail "no full screen line in the log"
+grep -q "Full screen." "$work/game.log" || [[ "$part" == minimised || "$part" == covered ]] || fail "no full screen line in the log"
 echo "all window checks passed"

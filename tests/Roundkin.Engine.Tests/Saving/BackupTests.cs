@@ -45,6 +45,30 @@ public sealed class BackupTests : IDisposable
         Assert.Empty(_errors);
     }
 
+    // The copy is taken after the open returns, by the writer: it must still be the save as it
+    // was opened, under the day of the open, whether the session writes at once or not at all.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_copy_is_the_save_as_it_was_opened(bool writesAtOnce)
+    {
+        using (var first = Open()) first.SetString("KEY_NAME", "as opened");
+        _clock.Advance(TimeSpan.FromDays(1));
+
+        using (var store = Open())
+        {
+            if (writesAtOnce) store.SetString("KEY_NAME", "changed");
+            _clock.Advance(TimeSpan.FromDays(1));
+            Assert.True(store.WaitUntilWritten());
+        }
+
+        Assert.Equal(["prefs.db.backup-2026-12-21"], Backups());
+        var copy = SaveFileCheck.Check(_dir.File("prefs.db.backup-2026-12-21"));
+        Assert.Equal(SaveFileState.Good, copy.State);
+        Assert.Equal("as opened", copy.Values["KEY_NAME"].String);
+        Assert.Empty(_errors);
+    }
+
     [Theory]
     [InlineData(false, "day 4 play 1", 24)]
     [InlineData(true, "day 3 play 1", 23)]

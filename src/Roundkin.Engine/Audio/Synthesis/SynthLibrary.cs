@@ -7,7 +7,9 @@ namespace Roundkin.Engine.Audio.Synthesis;
 /// song file <c>Audio/BGM/pebbotune.song.json</c>, played by the instruments of the nearest
 /// <c>instruments.json</c> in its folder or a folder above it. Definitions are read at once
 /// (small JSON) and clips are rendered on first use, so loading is quick. Clips are kept per
-/// file, so the game and the exporter share one rendering.
+/// file, so the game and the exporter share one rendering, and a file being read is read once:
+/// a second caller waits for the first. A file that could not be read is not kept, so the next
+/// caller tries it again (and hears why it fails).
 /// </summary>
 public sealed class SynthLibrary
 {
@@ -17,7 +19,7 @@ public sealed class SynthLibrary
     private static readonly ConcurrentDictionary<string, SynthLibrary> Shared = new(StringComparer.Ordinal);
 
     private readonly string _root;
-    private readonly ConcurrentDictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _clips = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, IReadOnlyDictionary<string, Instrument>> _instruments = new(StringComparer.Ordinal);
 
     public SynthLibrary(string root)
@@ -37,11 +39,44 @@ public sealed class SynthLibrary
     public AudioClip LoadClip(string resourcePath)
     {
         var path = Resolve(resourcePath) + SongExtension;
-        if (_clips.TryGetValue(path, out var clip)) return clip;
+        var loading = _clips.GetOrAdd(path, p => new Lazy<AudioClip>(() => Load(resourcePath, p), LazyThreadSafetyMode.ExecutionAndPublication));
+        try
+        {
+            return loading.Value;
+        }
+        catch
+        {
+            _clips.TryRemove(new KeyValuePair<string, Lazy<AudioClip>>(path, loading));
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads every song of a folder on a worker thread now, so that the game's own
+    /// <see cref="LoadClip"/> of them later finds them read (or waits for the reading under way).
+    /// A song that fails here is left for that call to report.
+    /// </summary>
+    public Task PreloadFolder(string resourceFolder) => Task.Run(() =>
+    {
+        foreach (var path in ListFolder(resourceFolder))
+        {
+            try
+            {
+                LoadClip(path);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Not kept: the game's own load of it tries again and reports it.
+            }
+        }
+    });
+
+    private AudioClip Load(string resourcePath, string path)
+    {
         if (!File.Exists(path)) throw new FileNotFoundException($"No song file for '{resourcePath}'.", path);
         var instruments = InstrumentsFor(Path.GetDirectoryName(path)!);
         var song = SynthFormat.LoadSong(path, instruments);
-        return _clips.GetOrAdd(path, SongRenderer.CreateClip(ClipName(path), song));
+        return SongRenderer.CreateClip(ClipName(path), song);
     }
 
     /// <summary>Song resource paths in a folder, in name order; empty when the folder does not exist.</summary>
