@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework.Audio;
 using Roundkin.Engine.Audio;
+using Roundkin.Engine.Audio.Synthesis;
 using Roundkin.Engine.Diagnostics;
 
 namespace Roundkin.Desktop.Audio;
 
 /// <summary>
-/// Plays clips through MonoGame's sound effects. Each clip becomes one sound buffer, made on first
-/// use; long clips are rendered and converted on a worker thread first, so the game never waits.
+/// Plays clips through MonoGame's sound effects. Each effect becomes one sound buffer, made on first
+/// use; a song is made a piece at a time as it plays (its voice queues it on the device), after
+/// one pass through it on a worker thread for its level, so the game never waits. Other long clips
+/// are rendered and converted on a worker thread first.
 /// With no sound device every call after the first failed one is skipped: the game runs silent.
 /// </summary>
 internal sealed class MonoGameAudioBackend : IAudioBackend
@@ -15,6 +18,8 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     private readonly LogBook _log;
     private readonly Dictionary<AudioClip, SoundEffect> _effects = new(ReferenceEqualityComparer.Instance);
     private readonly PcmQueue _pcm = new();
+    // What each song needs to be played a piece at a time, made on a worker.
+    private readonly Dictionary<AudioClip, Task<StreamedSong>> _streams = new(ReferenceEqualityComparer.Instance);
     private float _masterVolume = 1f;
 
     public MonoGameAudioBackend(LogBook log)
@@ -59,7 +64,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     private TimeSpan? _silentSince;
     private (float From, float To, TimeSpan Start, TimeSpan Length)? _fade;
     // Sounds stopped while the fade to silence runs: they play on, fading with it, and stop once it is silent.
-    private readonly List<SoundEffectInstance> _stopWhenQuiet = new();
+    private readonly List<object> _stopWhenQuiet = new();
     // The voices made, and when the last effect played ends.
     private readonly List<MonoGameVoice> _voices = new();
     private TimeSpan _effectsUntil;
@@ -80,6 +85,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             if (done) _fade = null;
         }
         if (_stopWhenQuiet.Count > 0 && HeardSilent) StopTheQuiet();
+        foreach (var voice in _voices) voice.Pump();
     }
 
     /// <summary>Whether the device has been at no volume long enough for the mixer to have played it so.</summary>
@@ -116,26 +122,39 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         _deviceVolume = volume;
         _silentSince = volume <= 0f ? _clock.Elapsed : null;
         Try(() => SoundEffect.MasterVolume = volume);
+        // The songs' streams are the game's own, not MonoGame's instances: they take it from here.
+        foreach (var voice in _voices) voice.RefreshGain();
     }
 
     /// <summary>Stops a sound; while the sound fades to silence, once the silence is heard.</summary>
-    internal void Stop(SoundEffectInstance instance)
+    internal void Stop(SoundEffectInstance instance) => StopOrWait(instance);
+
+    /// <summary>Stops a song's stream; while the sound fades to silence, once the silence is heard.</summary>
+    internal void Stop(OpenAlStream stream) => StopOrWait(stream);
+
+    private void StopOrWait(object sound)
     {
         var fadingOut = _fade is { To: <= 0f } || (_deviceVolume <= 0f && !HeardSilent);
         if (fadingOut && !IsSilent)
         {
-            if (!_stopWhenQuiet.Contains(instance)) _stopWhenQuiet.Add(instance);
+            if (!_stopWhenQuiet.Contains(sound)) _stopWhenQuiet.Add(sound);
             return;
         }
-        Try(instance.Stop);
+        StopNow(sound);
+    }
+
+    private void StopNow(object sound)
+    {
+        if (sound is SoundEffectInstance instance) Try(instance.Stop);
+        else if (sound is OpenAlStream stream) Try(stream.Stop);
     }
 
     /// <summary>A sound played again, or let go: a stop still waiting for the silence is not for it any more.</summary>
-    internal void KeepPlaying(SoundEffectInstance instance) => _stopWhenQuiet.Remove(instance);
+    internal void KeepPlaying(object sound) => _stopWhenQuiet.Remove(sound);
 
     private void StopTheQuiet()
     {
-        foreach (var instance in _stopWhenQuiet) Try(instance.Stop);
+        foreach (var sound in _stopWhenQuiet) StopNow(sound);
         _stopWhenQuiet.Clear();
     }
 
@@ -153,14 +172,52 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     public void Preload(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (!IsSilent && !_effects.ContainsKey(clip)) _pcm.Request(clip, soon: false);
+        if (IsSilent) return;
+        if (clip.CanStream) MakeStream(clip);
+        else if (!_effects.ContainsKey(clip)) _pcm.Request(clip, soon: false);
     }
 
     /// <summary>Like <see cref="Preload"/>, for a clip a voice is about to play: it is made before the others waiting.</summary>
     internal void PreloadFirst(AudioClip clip)
     {
-        if (!IsSilent && !_effects.ContainsKey(clip)) _pcm.Request(clip, soon: true);
+        if (IsSilent) return;
+        if (clip.CanStream) MakeStream(clip);
+        else if (!_effects.ContainsKey(clip)) _pcm.Request(clip, soon: true);
     }
+
+    private Task<StreamedSong> MakeStream(AudioClip clip)
+    {
+        if (_streams.TryGetValue(clip, out var making)) return making;
+        making = Task.Run(() =>
+        {
+            var took = Stopwatch.StartNew();
+            var made = clip.MakeStream();
+            _log.Write(LogLevel.Debug, $"Audio: song '{clip.Name}' ready to play in {took.ElapsedMilliseconds} ms.");
+            // What the start made and dropped is garbage by now: given back, so that the collector
+            // does not keep that much memory committed for good. Once per song.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            return made;
+        });
+        _streams[clip] = making;
+        return making;
+    }
+
+    /// <summary>What a song needs to be played a piece at a time; null while it is still being made, or when it cannot be.</summary>
+    internal StreamedSong? StreamFor(AudioClip clip)
+    {
+        if (IsSilent) return null;
+        var making = MakeStream(clip);
+        if (!making.IsCompleted) return null;
+        if (making.IsCompletedSuccessfully) return making.Result;
+        if (making.Exception?.InnerException is { } e && _toldFailed.Add(clip))
+        {
+            // Told once: the song stays silent.
+            _log.Write(LogLevel.Error, $"Audio: clip '{clip.Name}' cannot be played: {e.Message}");
+        }
+        return null;
+    }
+
+    private readonly HashSet<AudioClip> _toldFailed = new(ReferenceEqualityComparer.Instance);
 
     public IAudioVoice CreateVoice()
     {

@@ -10,7 +10,8 @@ internal sealed class ShapeTextures : IDisposable
     public ShapeTextures(GraphicsDevice device)
     {
         Pixel = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        Pixel.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+        // White, as bytes like every other texture's pixels: one kind of upload for the start to prepare.
+        Pixel.SetData(new byte[] { 255, 255, 255, 255 });
 
         Disc = new Texture2D(device, DiscSize, DiscSize, false, SurfaceFormat.Color);
         Disc.SetData(DiscPixels(DiscSize));

@@ -11,6 +11,7 @@ public sealed class AudioClip
     private readonly Lazy<float[]> _samples;
     private readonly Func<float[]>? _render;
     private readonly Func<byte[]>? _renderPcm16;
+    private readonly Func<Synthesis.StreamedSong>? _stream;
     private Task? _prepare;
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
@@ -19,7 +20,7 @@ public sealed class AudioClip
     }
 
     private AudioClip(string name, int frameCount, int channels, int sampleRate, Lazy<float[]> samples, Func<float[]>? render = null,
-        Func<byte[]>? renderPcm16 = null)
+        Func<byte[]>? renderPcm16 = null, Func<Synthesis.StreamedSong>? stream = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
@@ -32,6 +33,7 @@ public sealed class AudioClip
         _samples = samples;
         _render = render;
         _renderPcm16 = renderPcm16;
+        _stream = stream;
     }
 
     /// <summary>
@@ -39,10 +41,11 @@ public sealed class AudioClip
     /// <see cref="Samples"/> or by <see cref="Prepare"/>. It must return exactly
     /// <paramref name="frameCount"/> × <paramref name="channels"/> samples. With
     /// <paramref name="renderPcm16"/>, <see cref="ReadPcm16"/> makes the same sound straight as
-    /// 16-bit PCM (exactly <see cref="Pcm16.From(float[])"/> of the samples), in less memory.
+    /// 16-bit PCM (exactly <see cref="Pcm16.From(float[])"/> of the samples), in less memory; with
+    /// <paramref name="stream"/>, <see cref="MakeStream"/> makes the same PCM ready to be read a piece at a time.
     /// </summary>
     public static AudioClip Deferred(string name, int frameCount, int channels, int sampleRate, Func<float[]> render,
-        Func<byte[]>? renderPcm16 = null)
+        Func<byte[]>? renderPcm16 = null, Func<Synthesis.StreamedSong>? stream = null)
     {
         ArgumentNullException.ThrowIfNull(render);
         int expected = frameCount * channels;
@@ -63,7 +66,15 @@ public sealed class AudioClip
         }
 
         return new AudioClip(name, frameCount, channels, sampleRate, new Lazy<float[]>(Checked, LazyThreadSafetyMode.ExecutionAndPublication),
-            Checked, renderPcm16 is null ? null : CheckedPcm16);
+            Checked, renderPcm16 is null ? null : CheckedPcm16, stream is null ? null : CheckedStream);
+
+        Synthesis.StreamedSong CheckedStream()
+        {
+            var made = stream!();
+            if (made.FrameCount != frameCount)
+                throw new InvalidOperationException($"Clip '{name}' streams {made.FrameCount} frames, expected {frameCount}.");
+            return made;
+        }
     }
 
     public string Name { get; }
@@ -87,6 +98,13 @@ public sealed class AudioClip
     /// from the clip's PCM renderer when it has one and its float samples were not made.
     /// </summary>
     public byte[] ReadPcm16() => _renderPcm16 is not null && !_samples.IsValueCreated ? _renderPcm16() : Pcm16.From(ReadSamples());
+
+    /// <summary>Whether the clip can be played a piece at a time as it is made (<see cref="MakeStream"/>).</summary>
+    public bool CanStream => _stream is not null;
+
+    /// <summary>What playing the clip a piece at a time needs: costly (a pass through the clip), for a worker thread.</summary>
+    public Synthesis.StreamedSong MakeStream() =>
+        _stream is { } stream ? stream() : throw new InvalidOperationException($"Clip '{Name}' cannot be streamed.");
 
     /// <summary>True once the samples exist; reading them will not block.</summary>
     public bool IsReady => _samples.IsValueCreated;

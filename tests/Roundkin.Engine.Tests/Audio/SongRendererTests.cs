@@ -1,5 +1,6 @@
 using Roundkin.Engine.Audio;
 using Roundkin.Engine.Audio.Synthesis;
+using Roundkin.Tests.Shared;
 
 namespace Roundkin.Engine.Tests.Audio;
 
@@ -130,6 +131,7 @@ public class SongRendererTests
     [InlineData(OneShotWithEcho)]
     [InlineData(LoopShorterThanItsEcho)]
     [InlineData(LoopWithoutEcho)]
+    [InlineData(LoopShorterThanItsNote)]
     public void The_pcm_made_straight_is_exactly_the_rendered_samples_made_pcm(string json)
     {
         var song = Song(json);
@@ -139,6 +141,66 @@ public class SongRendererTests
         var clip = SongRenderer.CreateClip("song", song);
         Assert.Equal(expected, clip.ReadPcm16());
         Assert.False(clip.IsReady);
+    }
+
+    // A loop a quarter as long as its note, which folds onto it round after round.
+    private const string LoopShorterThanItsNote = """
+        { "tempo": 240, "beats": 1, "loop": true, "tracks": [ { "instrument": "pad", "notes": "A3:1/4" } ] }
+        """;
+
+    [Theory]
+    [InlineData(LoopSong)]
+    [InlineData(OneShotWithEcho)]
+    [InlineData(LoopShorterThanItsEcho)]
+    [InlineData(LoopWithoutEcho)]
+    [InlineData(LoopShorterThanItsNote)]
+    public void A_song_read_a_chunk_at_a_time_is_the_whole_render_sample_for_sample_round_after_round(string json)
+    {
+        var song = Song(json);
+        var whole = SongRenderer.RenderPcm16(song);
+        var streamed = SongRenderer.CreateClip("song", song).MakeStream();
+        Assert.Equal(whole.Length / 4, streamed.FrameCount);
+
+        // Read past two and a half rounds (a loop starts again where it began; a one-shot ends), then from a rewind.
+        var reader = streamed.Read();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var read = ReadAll(reader, (int)(2.5 * whole.Length));
+            var expected = new List<byte>();
+            while (expected.Count < read.Count && (song.Loop || expected.Count == 0)) expected.AddRange(whole);
+            if (expected.Count > read.Count) expected.RemoveRange(read.Count, expected.Count - read.Count);
+            Assert.Equal(expected, read);
+            Assert.Equal(song.Loop ? (int)(2.5 * whole.Length) : whole.Length, read.Count);
+            reader.Rewind();
+        }
+    }
+
+    [Fact]
+    public void Reading_a_streamed_song_allocates_nothing()
+    {
+        var streamed = StreamedSong.Make(Song(LoopSong));
+        var readers = new Queue<StreamedSong.Reader>([streamed.Read(), streamed.Read(), streamed.Read()]);
+        var chunk = new byte[StreamedSong.Reader.ChunkBytes];
+        var allocated = Allocations.LeastOf(3, () =>
+        {
+            var reader = readers.Dequeue();
+            for (int read = 0; read < 3 * streamed.FrameCount * 4;) read += reader.ReadChunk(chunk);
+        });
+        Assert.Equal(0, allocated);
+    }
+
+    private static List<byte> ReadAll(StreamedSong.Reader reader, int most)
+    {
+        var read = new List<byte>();
+        var chunk = new byte[StreamedSong.Reader.ChunkBytes];
+        while (read.Count < most)
+        {
+            int n = reader.ReadChunk(chunk);
+            if (n == 0) break;
+            Assert.True(n % 4 == 0 && n <= chunk.Length);
+            read.AddRange(chunk.AsSpan(0, Math.Min(n, most - read.Count)).ToArray());
+        }
+        return read;
     }
 
     private static double Rms(float[] samples) => Math.Sqrt(samples.Sum(s => (double)s * s) / samples.Length);

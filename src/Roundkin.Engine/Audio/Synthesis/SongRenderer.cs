@@ -127,10 +127,7 @@ public static class SongRenderer
                 double frequency = 440 * Math.Pow(2, (e.Pitch - 69) / 12);
                 VoiceRenderer.Render(e.Instrument, frequency, gate, Seed(t, n), sampleRate, voice);
 
-                double gain = e.Instrument.Volume * track.Volume * e.Velocity;
-                double angle = (Math.Clamp(track.Pan + e.Instrument.Pan, -1, 1) + 1) * Math.PI / 4;
-                float gainL = (float)(gain * Math.Cos(angle) * Math.Sqrt(2));
-                float gainR = (float)(gain * Math.Sin(angle) * Math.Sqrt(2));
+                var (gainL, gainR) = Pan(track, e);
                 for (int i = 0; i < length; i++)
                 {
                     int at = start + i;
@@ -152,9 +149,17 @@ public static class SongRenderer
     /// <summary>Renders the song into a clip named <paramref name="name"/> whose samples are made on first use.</summary>
     public static AudioClip CreateClip(string name, SongDefinition song, int sampleRate = DefaultSampleRate) =>
         AudioClip.Deferred(name, FrameCount(song, sampleRate), Channels, sampleRate, () => Render(song, sampleRate),
-            () => RenderPcm16(song, sampleRate));
+            () => RenderPcm16(song, sampleRate), () => StreamedSong.Make(song, sampleRate));
 
-    private static (int Start, int Gate) Timing(SongDefinition song, Track track, NoteEvent e, int sampleRate)
+    /// <summary>A note's gain on each side: its loudness, panned with its track.</summary>
+    internal static (float Left, float Right) Pan(Track track, NoteEvent e)
+    {
+        double gain = e.Instrument.Volume * track.Volume * e.Velocity;
+        double angle = (Math.Clamp(track.Pan + e.Instrument.Pan, -1, 1) + 1) * Math.PI / 4;
+        return ((float)(gain * Math.Cos(angle) * Math.Sqrt(2)), (float)(gain * Math.Sin(angle) * Math.Sqrt(2)));
+    }
+
+    internal static (int Start, int Gate) Timing(SongDefinition song, Track track, NoteEvent e, int sampleRate)
     {
         int start = (int)Math.Round(e.StartBeat * song.SecondsPerBeat * sampleRate);
         int gate = Math.Max(1, (int)Math.Round(e.LengthBeats * track.Gate * song.SecondsPerBeat * sampleRate));
@@ -162,12 +167,12 @@ public static class SongRenderer
     }
 
     // A fixed mix (not HashCode, which changes per process) so every run renders the same noise.
-    private static uint Seed(int track, int note) => (uint)(0x5eed ^ (track * 73856093) ^ (note * 19349663)) | 1u;
+    internal static uint Seed(int track, int note) => (uint)(0x5eed ^ (track * 73856093) ^ (note * 19349663)) | 1u;
 
-    private static int EchoDelay(Echo echo, SongDefinition song, int sampleRate) =>
+    internal static int EchoDelay(Echo echo, SongDefinition song, int sampleRate) =>
         Math.Max(1, (int)Math.Round(echo.Beats * song.SecondsPerBeat * sampleRate));
 
-    private static int EchoTail(SongDefinition song, int sampleRate)
+    internal static int EchoTail(SongDefinition song, int sampleRate)
     {
         if (song.Echo is not { } echo || echo.Mix <= 0) return 0;
         int repeats = echo.Feedback <= 0 ? 1 : (int)Math.Ceiling(Math.Log(EchoFloor) / Math.Log(echo.Feedback)) + 1;
@@ -233,7 +238,7 @@ public static class SongRenderer
     }
 
     /// <summary>The gain that brings the mix to the song's level and volume, short of the ceiling.</summary>
-    private static double Gain(double peak, double sum, int frames, SongDefinition song)
+    internal static double Gain(double peak, double sum, int frames, SongDefinition song)
     {
         double rms = Math.Sqrt(sum / (2.0 * frames));
         double gain = song.Level switch
