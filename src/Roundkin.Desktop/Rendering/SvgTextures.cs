@@ -46,12 +46,15 @@ internal sealed class SvgTextures(GraphicsDevice device, RenderAssets assets, Lo
         {
             var (width, height) = Size(sprite, StepScale(step));
             texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            var pending = new Pending(texture, sprite, StepScale(step), width, height);
-            _pending.Add((texture, Task.Run(() => Pixels(pending))));
+            _pending.Add((texture, Read(new Pending(texture, sprite, StepScale(step), width, height))));
             _textures[key] = texture;
         }
         return (texture, StepScale(step));
     }
+
+    // A method of its own: a lambda in Get would have its closure made at every call, so on every
+    // frame for every sprite drawn, not only for a new one.
+    private Task<byte[]> Read(Pending pending) => Task.Run(() => Pixels(pending));
 
     /// <summary>A sprite in the scene but not in view at this scale: its raster is made for the disk cache, in the background.</summary>
     public void Later(Sprite sprite, float scale)
