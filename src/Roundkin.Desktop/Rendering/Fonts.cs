@@ -61,26 +61,14 @@ internal sealed class Fonts : IDisposable
         }
     }
 
-    private sealed record Faces(List<(string File, byte[] Data)> Singles, string? Collection, string? HangulFace);
+    private sealed record Faces(List<string> Singles, string? Collection, string? HangulFace);
 
     private static Faces? Read(LogBook log)
     {
         var (files, missing, hangulFace, collection) = FontFinder.Find();
         if (missing.Count > 0)
             log.Write(LogLevel.Error, $"Font not found: {string.Join(", ", missing)}; install fonts-dejavu-core and fonts-noto-cjk (./play does this) for every language's text.");
-        var singles = new List<(string, byte[])>();
-        foreach (var file in files)
-        {
-            try
-            {
-                if (FontFile.ReadFace(file) is { } data) singles.Add((file, data));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Write(LogLevel.Error, $"Font {file} could not be read: {e.Message}");
-            }
-        }
-        return singles.Count == 0 && collection is null ? null : new Faces(singles, collection, hangulFace);
+        return files.Count == 0 && collection is null ? null : new Faces(files, collection, hangulFace);
     }
 
     private static FontSystem? Build(Faces faces, string tradition, LogBook log)
@@ -88,18 +76,19 @@ internal sealed class Fonts : IDisposable
         // The game's texts fit one atlas of this size; the library starts another should it fill.
         var loader = new MatchedFontLoader();
         var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, FontLoader = loader });
-        var loaded = faces.Singles.Count(face => TryAdd(system, face.File, face.Data, log));
-        if (faces.Collection is { } collection && AddCollectionFace(system, loader, collection, $"{FontFinder.CjkFamily} {tradition}", log)) loaded++;
+        var loaded = faces.Singles.Count(face => AddFace(system, loader, face, null, log));
+        if (faces.Collection is { } collection && AddFace(system, loader, collection, $"{FontFinder.CjkFamily} {tradition}", log)) loaded++;
         if (loaded > 0) return system;
         system.Dispose();
         return null;
     }
 
     /// <summary>
-    /// The collection's face of that family, mapped from the file so that only the pages of the
-    /// glyphs drawn are held; read into memory as a face of its own when it cannot be mapped.
+    /// The face of that family in a font file (a collection's, or a single-face file's own with no
+    /// family), mapped from the file so that only the pages of the glyphs drawn are held; read into
+    /// memory as a face of its own when it cannot be mapped.
     /// </summary>
-    internal static bool AddCollectionFace(FontSystem system, MatchedFontLoader loader, string collection, string family, LogBook log)
+    internal static bool AddFace(FontSystem system, MatchedFontLoader loader, string collection, string? family, LogBook log)
     {
         byte[]? face = null;
         try
@@ -125,7 +114,7 @@ internal sealed class Fonts : IDisposable
             return false;
         }
         if (face is not null) return TryAdd(system, collection, face, log);
-        log.Write(LogLevel.Error, $"Font {collection} has no face {family}.");
+        log.Write(LogLevel.Error, family is null ? $"Font {collection} has no face." : $"Font {collection} has no face {family}.");
         return false;
     }
 

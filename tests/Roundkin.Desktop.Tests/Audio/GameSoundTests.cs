@@ -189,11 +189,11 @@ public sealed class GameSoundTests(GameSoundCaptures captures) : IDisposable, IC
 }
 
 /// <summary>
-/// The runs of the real game whose output the sound tests read, made once, on three lanes side
-/// by side, one game on each at a time: a scripted run of 8 seconds that gives a shrimp and opens
-/// the menu, then one of a single frame; a run of 7 that switches the sound off and on, then one
-/// of 3; a plain window run of 4 seconds, then one of 4 that just ends. Three games at once leave
-/// the machine quiet; the many of the parallel tests would not.
+/// The runs of the real game whose output the sound tests read, made once: side by side a plain
+/// window run of 4 seconds, one of 4 seconds that just ends and one of 8 seconds whose script
+/// gives a shrimp and opens the menu; then, side by side again, one of 7 that switches the sound
+/// off and on, and two first launches with the debug lines, of one frame and of 3 seconds. Three
+/// games at once leave the machine quiet; the many of the parallel tests would not.
 /// </summary>
 public sealed class GameSoundCaptures : IDisposable
 {
@@ -201,27 +201,19 @@ public sealed class GameSoundCaptures : IDisposable
 
     public GameSoundCaptures()
     {
-        var effects = Task.Run(() =>
-        {
-            var effects = Capture("effects", ["--seconds", "8"], script: "2.5 click EbiButton\n4.5 click MenuButton\n");
-            var firstFrame = Capture("first-frame", ["--frames", "1", "--debug"], script: null);
-            return (effects, firstFrame);
-        });
-        var switched = Task.Run(() =>
-        {
-            var switched = Capture("switched", ["--seconds", "7"], script: "2.6 click MenuButton\n3.6 click SoundButton\n5.0 click SoundButton\n");
-            var playing = Capture("playing", ["--seconds", "3", "--debug"], script: null);
-            return (switched, playing);
-        });
-        var music = Task.Run(() =>
-        {
-            var music = Capture("music", ["--seconds", "4"], script: null);
-            var ending = Capture("ending", ["--seconds", "4"], script: "");
-            return (music, ending);
-        });
-        (Effects, FirstFrame) = effects.GetAwaiter().GetResult();
-        (Switched, Playing) = switched.GetAwaiter().GetResult();
-        (Music, Ending) = music.GetAwaiter().GetResult();
+        var music = Task.Run(() => Capture("music", ["--seconds", "4"], script: null));
+        var ending = Task.Run(() => Capture("ending", ["--seconds", "4"], script: ""));
+        var effects = Task.Run(() => Capture("effects", ["--seconds", "8"], script: "2.5 click EbiButton\n4.5 click MenuButton\n"));
+        Music = music.GetAwaiter().GetResult();
+        Ending = ending.GetAwaiter().GetResult();
+        Effects = effects.GetAwaiter().GetResult();
+        // After them, so that the effects' run keeps its pace; the two short runs start with the
+        // switch's, well before its switch, and are over by then or soon after.
+        var firstFrame = Task.Run(() => Capture("first-frame", ["--frames", "1", "--debug"], script: null));
+        var playing = Task.Run(() => Capture("playing", ["--seconds", "3", "--debug"], script: null));
+        Switched = Capture("switched", ["--seconds", "7"], script: "2.6 click MenuButton\n3.6 click SoundButton\n5.0 click SoundButton\n");
+        FirstFrame = firstFrame.GetAwaiter().GetResult();
+        Playing = playing.GetAwaiter().GetResult();
     }
 
     /// <summary>The plain run: a first launch, tips and all.</summary>

@@ -89,14 +89,15 @@ public class MappedFontSourceTests
     }
 
     [Fact]
-    public void The_collection_face_is_added_mapped_and_one_that_cannot_be_had_is_logged_while_the_chain_goes_on()
+    public void The_faces_are_added_mapped_and_one_that_cannot_be_had_is_logged_while_the_chain_goes_on()
     {
         var log = new LogBook();
         var loader = new MatchedFontLoader();
         using var system = new FontSystem(new FontSystemSettings { FontLoader = loader });
-        system.AddFont(File.ReadAllBytes(Latin));
+        // The Latin face, a file of one face, mapped too: first in the chain, the em the others match.
+        Assert.True(Fonts.AddFace(system, loader, Latin, null, log));
 
-        Assert.True(Fonts.AddCollectionFace(system, loader, Collection, "Noto Sans CJK JP", log));
+        Assert.True(Fonts.AddFace(system, loader, Collection, "Noto Sans CJK JP", log));
         Assert.Empty(log.Lines);
 
         var folder = Directory.CreateTempSubdirectory("roundkin-mapped-").FullName;
@@ -104,9 +105,9 @@ public class MappedFontSourceTests
         {
             var cut = Path.Combine(folder, "cut.ttc");
             File.WriteAllBytes(cut, File.ReadAllBytes(Collection).AsSpan(0, 4096).ToArray());
-            Assert.False(Fonts.AddCollectionFace(system, loader, cut, "Noto Sans CJK JP", log));
-            Assert.False(Fonts.AddCollectionFace(system, loader, folder, "Noto Sans CJK JP", log)); // a folder, not a file
-            Assert.False(Fonts.AddCollectionFace(system, loader, Path.Combine(folder, "gone.ttc"), "Noto Sans CJK JP", log));
+            Assert.False(Fonts.AddFace(system, loader, cut, "Noto Sans CJK JP", log));
+            Assert.False(Fonts.AddFace(system, loader, folder, "Noto Sans CJK JP", log)); // a folder, not a file
+            Assert.False(Fonts.AddFace(system, loader, Path.Combine(folder, "gone.ttc"), "Noto Sans CJK JP", log));
         }
         finally
         {
