@@ -148,9 +148,15 @@ internal sealed class LiveWindow : IDisposable
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         Assert.True(process.WaitForExit(Patience), $"{tool} {string.Join(' ', args)} did not end");
-        Assert.True(process.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed: {error.Result}");
+        Assert.True(process.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed: {error.Result}{GameState()}");
         return output.Result;
     }
+
+    // Whether the game still runs, and what it said if not: a tool that finds no window is most
+    // often a game that ended.
+    private string GameState() =>
+        _game is null ? "" :
+        _game.HasExited ? $"\nThe game had ended (exit {_game.ExitCode}):\n{_gameErrors!.Result}" : "\nThe game still runs.";
 
     private static Process StartScreen(out string display)
     {
