@@ -189,11 +189,12 @@ public sealed class GameSoundTests(GameSoundCaptures captures) : IDisposable, IC
 }
 
 /// <summary>
-/// The runs of the real game whose output the sound tests read, made once: side by side a plain
-/// window run of 4 seconds, one of 4 seconds that just ends and one of 8 seconds whose script
-/// gives a shrimp and opens the menu; then, side by side again, one of 7 that switches the sound
-/// off and on, and two first launches with the debug lines, of one frame and of 3 seconds. Three
-/// games at once leave the machine quiet; the many of the parallel tests would not.
+/// The runs of the real game whose output the sound tests read, made once, three games at a
+/// time: side by side a plain window run of 4 seconds, one of 8 seconds whose script gives a
+/// shrimp and opens the menu, and one of 7 that switches the sound off and on; once the switch's
+/// run is over, one of 4 seconds that just ends and two first launches with the debug lines, of
+/// one frame and of 3 seconds. Three games at once leave the machine quiet; the many of the
+/// parallel tests would not.
 /// </summary>
 public sealed class GameSoundCaptures : IDisposable
 {
@@ -202,16 +203,16 @@ public sealed class GameSoundCaptures : IDisposable
     public GameSoundCaptures()
     {
         var music = Task.Run(() => Capture("music", ["--seconds", "4"], script: null));
-        var ending = Task.Run(() => Capture("ending", ["--seconds", "4"], script: ""));
         var effects = Task.Run(() => Capture("effects", ["--seconds", "8"], script: "2.5 click EbiButton\n4.5 click MenuButton\n"));
-        Music = music.GetAwaiter().GetResult();
-        Ending = ending.GetAwaiter().GetResult();
-        Effects = effects.GetAwaiter().GetResult();
-        // After them, so that the effects' run keeps its pace; the two short runs start with the
-        // switch's, well before its switch, and are over by then or soon after.
+        Switched = Capture("switched", ["--seconds", "7"], script: "2.6 click MenuButton\n3.6 click SoundButton\n5.0 click SoundButton\n");
+        // Only now, so that no game starts (their busiest moments) while the effects' run plays the
+        // stretch its test reads, up to two seconds after its last click.
+        var ending = Task.Run(() => Capture("ending", ["--seconds", "4"], script: ""));
         var firstFrame = Task.Run(() => Capture("first-frame", ["--frames", "1", "--debug"], script: null));
         var playing = Task.Run(() => Capture("playing", ["--seconds", "3", "--debug"], script: null));
-        Switched = Capture("switched", ["--seconds", "7"], script: "2.6 click MenuButton\n3.6 click SoundButton\n5.0 click SoundButton\n");
+        Music = music.GetAwaiter().GetResult();
+        Effects = effects.GetAwaiter().GetResult();
+        Ending = ending.GetAwaiter().GetResult();
         FirstFrame = firstFrame.GetAwaiter().GetResult();
         Playing = playing.GetAwaiter().GetResult();
     }

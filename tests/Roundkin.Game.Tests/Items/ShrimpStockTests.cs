@@ -4,10 +4,15 @@ using Roundkin.Game.Tests.Support;
 
 namespace Roundkin.Game.Tests.Items;
 
-public class ShrimpStockTests
+/// <summary>The shrimp stock, in a few classes so that they run side by side.</summary>
+public abstract class ShrimpStockTests
 {
-    private const string Count = "KEY_EBI_COUNT";
+    protected const string Count = "KEY_EBI_COUNT";
+}
 
+/// <summary>The stock as it is loaded and set.</summary>
+public sealed class ShrimpStockLoadingTests : ShrimpStockTests
+{
     [Theory]
     [InlineData(null, 5)]
     [InlineData(9, 5)]
@@ -37,7 +42,11 @@ public class ShrimpStockTests
         Assert.Equal(0, world.Prefs.GetInt(Count, -99));
         Assert.Equal("0", world.EbiLabel.Text);
     }
+}
 
+/// <summary>What a launch refills after time away.</summary>
+public sealed class ShrimpRefillTests : ShrimpStockTests
+{
     [Theory]
     [InlineData(2, 3.9 * 60, 3)]
     [InlineData(2, 119.0, 2)]
@@ -58,7 +67,11 @@ public class ShrimpStockTests
         Assert.Equal(expected, world.EbiMgr.EbiCount);
         Assert.Equal(world.NowText, world.Prefs.GetString(TimeUtil.KEY_EBI_UPDATE));
     }
+}
 
+/// <summary>Time spent running and suspended.</summary>
+public sealed class ShrimpRunningTimeTests : ShrimpStockTests
+{
     [Fact]
     public void Time_spent_running_brings_nothing_back_since_each_minute_restarts_the_clock()
     {
@@ -87,7 +100,11 @@ public class ShrimpStockTests
 
         Assert.Equal(3, world.EbiMgr.EbiCount);
     }
+}
 
+/// <summary>The penalty for days without a shrimp, and a first play that has none.</summary>
+public sealed class ShrimpPenaltyTests : ShrimpStockTests
+{
     [Theory]
     [InlineData(1.99, 40, 40)]
     [InlineData(2.5, 40, 35)]
@@ -133,7 +150,11 @@ public class ShrimpStockTests
         Assert.Equal(world.NowText, world.Prefs.GetString(TimeUtil.KEY_EBI_UPDATE));
         Assert.Equal(0, world.Presenter.Closeness);
     }
+}
 
+/// <summary>Giving a shrimp, and the stock after a cleared store.</summary>
+public sealed class ShrimpGivingTests : ShrimpStockTests
+{
     [Fact]
     public void Giving_the_last_shrimp_raises_closeness_and_satiety_at_once_and_starts_the_shrimp_meal_five_seconds_later()
     {
