@@ -81,7 +81,8 @@ internal static class Program
                 + $"then {BenchProbe.MeasuredSpan.TotalSeconds:0} s measured at 60 frames a second.");
             // A returning player's start: the sprites rasterised at this size by an earlier run are in the data directory.
             foreach (var size in sizes)
-                if (!WarmSpriteCache(game, size, scenarios[1], screen.Display, work)) return 1;
+                foreach (var scenario in scenarios)
+                    if (!WarmSpriteCache(game, size, scenario, screen.Display, work)) return 1;
             var results = new Results();
             for (var round = 0; round < rounds; round++)
             {
@@ -212,14 +213,24 @@ internal static class Program
 
     private static string CacheTemplate(string work, (int Width, int Height) size) => Path.Combine(work, $"cache-{SizeText(size)}");
 
-    /// <summary>Runs the game once at this size through every page, so that its sprite cache holds what a returning player's has.</summary>
+    /// <summary>
+    /// Runs the game once at this size through a scenario, as its measured runs go (the same chance
+    /// seed), starting from the cache the earlier warm-ups made, so that the sprite cache holds what a
+    /// returning player's has: a measured run then draws no sprite of its own.
+    /// </summary>
     private static bool WarmSpriteCache(string game, (int Width, int Height) size, Scenario scenario, string display, string work)
     {
         var data = Path.Combine(work, "warm");
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         Directory.CreateDirectory(data);
         using (var store = SqlitePreferenceStore.Open(data, _ => { }, _ => { })) scenario.Saved(store);
-        var start = new ProcessStartInfo(game, ["--window", SizeText(size), "--data-dir", data, "--script", scenario.Script, "--seconds", "12"])
+        if (Directory.Exists(CacheTemplate(work, size))) CopyFolder(CacheTemplate(work, size), Path.Combine(data, SpriteCacheFolder));
+        // As long as a measured run and more, and with its seed, so that every sprite a measured run
+        // shows is in the cache (with another seed the friend did not always come, and the measured
+        // visits then loaded the SVG library to draw it, some 25 MiB of their peak).
+        var seconds = (BenchProbe.WarmUpSpan + BenchProbe.MeasuredSpan).TotalSeconds + 6;
+        var start = new ProcessStartInfo(game, ["--window", SizeText(size), "--data-dir", data, "--script", scenario.Script, "--seconds",
+            seconds.ToString(CultureInfo.InvariantCulture)])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -227,6 +238,7 @@ internal static class Program
         };
         start.Environment["DISPLAY"] = display;
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        start.Environment[SeedVariable] = scenario.Seed.ToString(CultureInfo.InvariantCulture);
         using var process = Process.Start(start)!;
         _ = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
@@ -238,7 +250,7 @@ internal static class Program
             return false;
         }
         CopyFolder(cache, CacheTemplate(work, size));
-        Console.WriteLine($"Sprite cache at {SizeText(size)}: {Directory.GetFiles(cache).Length} rasters.");
+        Console.WriteLine($"Sprite cache at {SizeText(size)} after {scenario.Name}: {Directory.GetFiles(cache).Length} rasters.");
         return true;
     }
 
