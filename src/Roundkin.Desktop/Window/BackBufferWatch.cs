@@ -6,9 +6,9 @@ namespace Roundkin.Desktop.Window;
 /// Tells whether the back buffer still holds the last frame after a swap. A software rasteriser
 /// copies its back buffer to the window and keeps it, so the next frame need only draw what
 /// changed; but a buffer made anew (the first frames, a resize) or a swap that flips buffers comes
-/// back different. The first swaps are checked by reading a strip of pixels just before the swap
-/// and again just after it; once a few in a row kept the buffer, swaps are trusted to keep it and
-/// only a change of size says it is new. Reading the window's pixels is what a software GL can get
+/// back different. The first swaps, and the first after each change of size, are checked by
+/// reading a strip of pixels just before the swap and again just after it; once a few in a row
+/// kept the buffer, swaps are trusted to keep it until the size changes. Reading the window's pixels is what a software GL can get
 /// wrong while the window shrinks under it (it copies past the smaller buffer), so it is done only
 /// while it must be, and only right after the window system said the window is the buffer's size.
 /// </summary>
@@ -70,7 +70,10 @@ internal sealed unsafe partial class BackBufferWatch(Func<(int Width, int Height
     {
         _windowAsBuffer = WindowIs(backBufferWidth, backBufferHeight);
         var resized = _buffer != (backBufferWidth, backBufferHeight) || !_windowAsBuffer;
-        if (Trusted) return LastKept = !resized;
+        // A resized buffer is checked again before it is trusted: the GL may make its new buffer a
+        // frame or two after the window changed size.
+        if (resized) _keptInARow = 0;
+        if (Trusted) return LastKept = true;
         if (!_sampled) return LastKept = false;
         _sampled = false;
         var kept = !resized && Read(_after) && _before.AsSpan(0, _strip.Length).SequenceEqual(_after.AsSpan(0, _strip.Length));

@@ -56,10 +56,15 @@ public sealed class BackBufferWatchTests
         Assert.False(watch.KeepsNothing);
         Assert.Equal(0, gl.ReadsOfAShrunkBuffer);
 
-        // The game takes the new size: its buffers are drawn and kept again.
+        // The game takes the new size; the GL makes its new buffer a swap later, which is seen.
         gl.TakeWindowSize();
         gl.Frame(watch);
+        gl.LoseBufferAtNextSwap();
+        gl.Frame(watch);
+        Assert.False(gl.Frame(watch));
+        // Then its swaps keep it, and are trusted again.
         for (var i = 0; i < BackBufferWatch.KeptSwapsToTrust; i++) Assert.True(gl.Frame(watch));
+        Assert.True(watch.Trusted);
         Assert.Equal(0, gl.ReadsOfAShrunkBuffer);
     }
 
@@ -69,6 +74,7 @@ public sealed class BackBufferWatchTests
         private (int Width, int Height) _window = (Width, Height);
         private (int Width, int Height) _buffer = (Width, Height);
         private uint _back, _other;
+        private bool _loseAtSwap;
         private uint _frame;
 
         public int Reads { get; private set; }
@@ -82,6 +88,9 @@ public sealed class BackBufferWatchTests
             return watch;
         }
 
+        /// <summary>The next swap leaves a new, empty buffer behind.</summary>
+        public void LoseBufferAtNextSwap() => _loseAtSwap = true;
+
         /// <summary>The game takes the window's size for its back buffer.</summary>
         public void TakeWindowSize() => _buffer = _window;
 
@@ -93,6 +102,7 @@ public sealed class BackBufferWatchTests
             if (shrinkBeforeSwap) _window = (100, 180);
             watch.BeforeSwap(new Rectangle(0, 0, _buffer.Width, _buffer.Height), _buffer.Width, _buffer.Height);
             if (flips) (_back, _other) = (_other, _back);
+            if (_loseAtSwap) (_back, _loseAtSwap) = (0, false);
             return kept;
         }
 
