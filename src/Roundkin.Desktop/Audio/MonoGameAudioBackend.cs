@@ -185,6 +185,9 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         else if (!_effects.ContainsKey(clip)) _pcm.Request(clip, soon: true);
     }
 
+    /// <summary>A debug line in the game's log.</summary>
+    internal void Tell(string message) => _log.Write(LogLevel.Debug, message);
+
     private Task<StreamedSong> MakeStream(AudioClip clip)
     {
         if (_streams.TryGetValue(clip, out var making)) return making;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Xna.Framework.Audio;
 using Roundkin.Engine.Audio;
 using Roundkin.Engine.Audio.Synthesis;
@@ -27,6 +28,8 @@ internal sealed class MonoGameVoice : IAudioVoice
     private float _volume = 1f;
     private bool _loop;
     private bool _waitingToStart;
+    // Game time since the clip was asked to play while it waits for its sound to be made.
+    private float _waitedSeconds;
 
     public MonoGameVoice(MonoGameAudioBackend backend)
     {
@@ -106,6 +109,7 @@ internal sealed class MonoGameVoice : IAudioVoice
             stream.Stop();
         }
         _waitingToStart = IsPlaying;
+        _waitedSeconds = 0f;
         TryStart();
     }
 
@@ -123,6 +127,7 @@ internal sealed class MonoGameVoice : IAudioVoice
         if (!IsPlaying || _clip == null) return;
         if (_waitingToStart && !_backend.IsSilent)
         {
+            _waitedSeconds += seconds;
             TryStart();
             return;
         }
@@ -170,6 +175,8 @@ internal sealed class MonoGameVoice : IAudioVoice
             _reader!.Rewind();
             RefreshGain();
             _backend.Try(() => stream.Play(_fill, _chunk!));
+            // When the song is first heard, for whoever lines its sound up with the game's time.
+            _backend.Tell($"Audio: song '{_clip.Name}' starts playing {_waitedSeconds.ToString("0.000", CultureInfo.InvariantCulture)} s of game time after it was asked to.");
         }
         else
         {

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 using Roundkin.Desktop.Tests.EndToEnd;
 using Roundkin.Engine.Persistence;
 
@@ -105,7 +107,7 @@ public sealed class GameSoundTests(GameSoundCaptures captures) : IDisposable, IC
     [Fact]
     public void In_the_game_s_own_output_the_effects_stand_out_from_the_music_and_nothing_sounds_above_12_kHz()
     {
-        // The music starts with the first frame; the pet's voice and a click follow at these game times.
+        // The music is asked for at the first frame; the pet's voice and a click follow at these game times.
         double[] presses = [2.5, 4.5];
         var (code, error, wav) = captures.Effects;
         Assert.True(code == 0, error);
@@ -114,9 +116,14 @@ public sealed class GameSoundTests(GameSoundCaptures captures) : IDisposable, IC
         var (levels, hop) = ShortTermLoudness(wav);
         int start = Array.FindIndex(levels, l => l > -60);
         Assert.True(start >= 0, "the capture is silent");
+        // The capture is heard from the music's start, which comes once its sound is made: the game
+        // says how much game time after the first frame that was.
+        var late = Regex.Match(error, @"starts playing ([0-9.]+) s of game time after");
+        Assert.True(late.Success, $"the game did not say when the music started:\n{error}");
+        var musicStart = double.Parse(late.Groups[1].Value, CultureInfo.InvariantCulture);
         foreach (var press in presses)
         {
-            int at = start + (int)(press / hop);
+            int at = start + (int)((press - musicStart) / hop);
             // Game time and the capture's start differ by the first frames, and game time falls behind
             // on a busy machine: look on both sides of the press, well after it, and at the music a
             // second before. The music alone rises at most about 5 dB over its median in such a
@@ -203,7 +210,7 @@ public sealed class GameSoundCaptures : IDisposable
     public GameSoundCaptures()
     {
         var music = Task.Run(() => Capture("music", ["--seconds", "4"], script: null));
-        var effects = Task.Run(() => Capture("effects", ["--seconds", "8"], script: "2.5 click EbiButton\n4.5 click MenuButton\n"));
+        var effects = Task.Run(() => Capture("effects", ["--seconds", "8", "--debug"], script: "2.5 click EbiButton\n4.5 click MenuButton\n"));
         Switched = Capture("switched", ["--seconds", "7"], script: "2.6 click MenuButton\n3.6 click SoundButton\n5.0 click SoundButton\n");
         // Only now, so that no game starts (their busiest moments) while the effects' run plays the
         // stretch its test reads, up to two seconds after its last click.
