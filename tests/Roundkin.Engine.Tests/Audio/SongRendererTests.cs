@@ -126,12 +126,16 @@ public class SongRendererTests
         { "tempo": 90, "beats": 4, "loop": true, "tracks": [ { "instrument": "pad", "notes": "C4+G4:1/2 F3:1/2" } ] }
         """;
 
+    // A loop a quarter as long as its note, which folds onto it round after round.
+    private const string LoopShorterThanItsNote = """
+        { "tempo": 240, "beats": 1, "loop": true, "tracks": [ { "instrument": "pad", "notes": "A3:1/4" } ] }
+        """;
+
+    /// <summary>Every kind of song the whole render and the piecewise ones must agree on.</summary>
+    public static TheoryData<string> SongShapes => [LoopSong, OneShotWithEcho, LoopShorterThanItsEcho, LoopWithoutEcho, LoopShorterThanItsNote];
+
     [Theory]
-    [InlineData(LoopSong)]
-    [InlineData(OneShotWithEcho)]
-    [InlineData(LoopShorterThanItsEcho)]
-    [InlineData(LoopWithoutEcho)]
-    [InlineData(LoopShorterThanItsNote)]
+    [MemberData(nameof(SongShapes))]
     public void The_pcm_made_straight_is_exactly_the_rendered_samples_made_pcm(string json)
     {
         var song = Song(json);
@@ -143,17 +147,8 @@ public class SongRendererTests
         Assert.False(clip.IsReady);
     }
 
-    // A loop a quarter as long as its note, which folds onto it round after round.
-    private const string LoopShorterThanItsNote = """
-        { "tempo": 240, "beats": 1, "loop": true, "tracks": [ { "instrument": "pad", "notes": "A3:1/4" } ] }
-        """;
-
     [Theory]
-    [InlineData(LoopSong)]
-    [InlineData(OneShotWithEcho)]
-    [InlineData(LoopShorterThanItsEcho)]
-    [InlineData(LoopWithoutEcho)]
-    [InlineData(LoopShorterThanItsNote)]
+    [MemberData(nameof(SongShapes))]
     public void A_song_read_a_chunk_at_a_time_is_the_whole_render_sample_for_sample_round_after_round(string json)
     {
         var song = Song(json);
