@@ -31,26 +31,15 @@ internal static class RealGame
     /// <summary>Runs the given build of the game, such as a copy with its own settings beside it.</summary>
     public static (int Code, string Out, string Err) RunBinary(string binary, bool window, IDictionary<string, string?>? environment, params string[] args)
     {
-        var result = RunOnce(binary, window, environment, args);
-        // Several 'xvfb-run -a' starting at once can pick the same display number; the loser just tries again.
-        for (var attempt = 0; attempt < 3 && result.Err.Contains("Xvfb failed to start", StringComparison.Ordinal); attempt++)
-            result = RunOnce(binary, window, environment, args);
-        return result;
-    }
-
-    private static (int Code, string Out, string Err) RunOnce(string binary, bool window, IDictionary<string, string?>? environment, string[] args)
-    {
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var start = window && !hasDisplay ? new ProcessStartInfo("xvfb-run") : new ProcessStartInfo("dotnet");
-        if (window && !hasDisplay)
-        {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(a);
-        }
+        using var screen = window && !hasDisplay ? new VirtualScreen() : null;
+        var start = new ProcessStartInfo("dotnet");
         start.ArgumentList.Add(binary);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
+        if (screen is not null) start.Environment["DISPLAY"] = screen.Display;
         // No sound card is needed for these runs.
         start.Environment["ALSOFT_DRIVERS"] = "null";
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())

@@ -21,7 +21,7 @@ internal sealed class LiveWindow : IDisposable
     private readonly TempFolder _temp = new();
     private readonly int _width;
     private readonly int _height;
-    private Process? _screen;
+    private VirtualScreen? _screen;
     private Process? _game;
     private Task<string>? _gameErrors;
     private string _display = "";
@@ -49,7 +49,8 @@ internal sealed class LiveWindow : IDisposable
         Directory.CreateDirectory(DataDirectory);
         using (var store = SqlitePreferenceStore.Open(DataDirectory, message => throw new InvalidOperationException(message))) seed(store);
 
-        _screen = StartScreen(out _display);
+        _screen = new VirtualScreen("1600x1200x24");
+        _display = _screen.Display;
         var ready = Path.Combine(Artefacts, "ready.png");
         var script = Path.Combine(Artefacts, "script.txt");
         File.WriteAllText(script, $"0.5 screenshot {ready}\n");
@@ -158,35 +159,22 @@ internal sealed class LiveWindow : IDisposable
         _game is null ? "" :
         _game.HasExited ? $"\nThe game had ended (exit {_game.ExitCode}):\n{_gameErrors!.Result}" : "\nThe game still runs.";
 
-    private static Process StartScreen(out string display)
-    {
-        // The screen picks a free display number itself and writes it out.
-        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x1200x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-        var screen = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-        _ = screen.StandardError.ReadToEndAsync();
-        var line = screen.StandardOutput.ReadLine();
-        if (string.IsNullOrWhiteSpace(line)) throw new InvalidOperationException("Xvfb gave no display number.");
-        display = ":" + line.Trim();
-        return screen;
-    }
-
     public void Dispose()
     {
-        foreach (var p in new[] { _game, _screen })
+        if (_game is { } game)
         {
-            if (p is null) continue;
             try
             {
-                if (!p.HasExited) p.Kill(entireProcessTree: true);
-                p.WaitForExit(5000);
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+                game.WaitForExit(5000);
             }
             catch (InvalidOperationException)
             {
                 // Already gone.
             }
-            p.Dispose();
+            game.Dispose();
         }
+        _screen?.Dispose();
         _temp.Dispose();
     }
 }

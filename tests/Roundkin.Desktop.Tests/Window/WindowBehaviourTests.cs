@@ -20,9 +20,6 @@ public abstract class WindowBehaviourTests(ITestOutputHelper output)
         using var work = new TempFolder();
         var script = Path.Combine(AppContext.BaseDirectory, "Window", "window-behaviour.sh");
         var (code, text, error) = await RunScript(script, work.Path, part);
-        // Two screens starting at once can pick the same display number; the loser just tries again.
-        for (var attempt = 0; attempt < 3 && error.Contains("Xvfb failed to start", StringComparison.Ordinal); attempt++)
-            (code, text, error) = await RunScript(script, work.Path, part);
         output.WriteLine(text);
         output.WriteLine(error);
         var log = work.File("game.log");
@@ -32,15 +29,16 @@ public abstract class WindowBehaviourTests(ITestOutputHelper output)
 
     private static async Task<(int Code, string Out, string Err)> RunScript(string script, string work, string part)
     {
-        var start = new ProcessStartInfo("xvfb-run")
+        // Its own virtual screen and window manager, whatever display the tests run under.
+        using var screen = new VirtualScreen();
+        var start = new ProcessStartInfo("bash")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script, RealGame.Binary, work, part }) start.ArgumentList.Add(a);
-        // Its own virtual screen and window manager, whatever display the tests run under.
-        start.Environment.Remove("DISPLAY");
+        foreach (var a in new[] { script, RealGame.Binary, work, part }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = screen.Display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Drives the real game window with real X events, on the virtual screen this is started on
-# (xvfb-run). Usage: window-behaviour.sh ROUNDKIN_DLL WORK_DIR [PART]
+# (DISPLAY; the tests start an Xvfb of its own). Usage: window-behaviour.sh ROUNDKIN_DLL WORK_DIR [PART]
 #   desktop    F11 with no window manager at all, then under one: its name and icon, F11 and
 #              Alt+Enter, its size and place remembered across launches
 #   covered    under a window manager: a window covered by another costs next to nothing
