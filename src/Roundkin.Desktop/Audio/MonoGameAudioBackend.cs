@@ -172,17 +172,17 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     public void Preload(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (IsSilent) return;
-        if (clip.CanStream) MakeStream(clip);
-        else if (!_effects.ContainsKey(clip)) _pcm.Request(clip, soon: false);
+        Prepare(clip, soon: false);
     }
 
     /// <summary>Like <see cref="Preload"/>, for a clip a voice is about to play: it is made before the others waiting.</summary>
-    internal void PreloadFirst(AudioClip clip)
+    internal void PreloadFirst(AudioClip clip) => Prepare(clip, soon: true);
+
+    private void Prepare(AudioClip clip, bool soon)
     {
         if (IsSilent) return;
         if (clip.CanStream) MakeStream(clip);
-        else if (!_effects.ContainsKey(clip)) _pcm.Request(clip, soon: true);
+        else if (!_effects.ContainsKey(clip)) _pcm.Request(clip, soon);
     }
 
     /// <summary>A debug line in the game's log.</summary>
